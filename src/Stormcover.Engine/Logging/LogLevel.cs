@@ -1,0 +1,14 @@
+namespace Stormcover.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>Receives every log line.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string text);
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace Stormcover;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Stats { get; init; }
+    public (int Width, int Height)? Windowed { get; init; }
+    public bool Fullscreen { get; init; }
+    public string? Scene { get; init; }
+    /// <summary>A level index, or -1 for "all".</summary>
+    public int? Level { get; init; }
+    public int? Weapon { get; init; }
+    public bool Autoplay { get; init; }
+    public bool CheckLevels { get; init; }
+    public string? CheckLevelsFile { get; init; }
+    public string? DataDir { get; init; }
+    public string? Ads { get; init; }
+    public int? Seed { get; init; }
+    public int? Quality { get; init; }
+    public bool Night { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>Parses the flags; a bad one ends in a single line that says what is wrong.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Stormcover [options]
+          --level N|all        go straight into level N (0-19); with --autoplay, all plays every level
+          --weapon N           fight with weapon index N (0-11)
+          --autoplay           a bot plays
+          --headless           no window: a fixed-step loop (bots, soak runs)
+          --frames N           quit after N frames
+          --screenshot FILE    save the last drawn frame as PNG
+          --stats              print frame-time and allocation figures at exit
+          --windowed WxH       window size (default 1280x720)
+          --fullscreen         start in full screen (F11 toggles)
+          --scene NAME         open a scene by name (sandbox, range, ...)
+          --night              the sandbox starts at night
+          --quality N          graphics quality 0-5
+          --seed N             seed of the random source
+          --data-dir DIR       where preferences and the log live
+          --ads MODE           ad behaviour: fill, nofill, slow, failing, offline
+          --check-levels [F]   validate the level file and exit
+          --help               this text
+        """;
+
+    public sealed class UsageException(string message) : Exception(message);
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"option '{a}' needs a value");
+                return args[++i];
+            }
+            int Int(string v, int min, int max)
+            {
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+                    throw new UsageException($"option '{a}' takes a whole number from {min} to {max}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--frames": o = o with { Frames = Int(Next(), 1, int.MaxValue) }; break;
+                case "--screenshot": o = o with { Screenshot = Next() }; break;
+                case "--stats": o = o with { Stats = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--night": o = o with { Night = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--scene": o = o with { Scene = Next() }; break;
+                case "--data-dir": o = o with { DataDir = Next() }; break;
+                case "--ads": o = o with { Ads = Next() }; break;
+                case "--weapon": o = o with { Weapon = Int(Next(), 0, 11) }; break;
+                case "--seed": o = o with { Seed = Int(Next(), int.MinValue, int.MaxValue) }; break;
+                case "--quality": o = o with { Quality = Int(Next(), 0, 5) }; break;
+                case "--level":
+                    {
+                        string v = Next();
+                        o = o with { Level = v == "all" ? -1 : Int(v, 0, 19) };
+                        break;
+                    }
+                case "--windowed":
+                    {
+                        string v = Next();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                            || w < 320 || h < 200 || w > 16384 || h > 16384)
+                            throw new UsageException($"option '--windowed' takes a size like 1280x720, not '{v}'");
+                        o = o with { Windowed = (w, h) };
+                        break;
+                    }
+                case "--check-levels":
+                    o = o with { CheckLevels = true };
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o = o with { CheckLevelsFile = args[++i] };
+                    break;
+                default:
+                    throw new UsageException($"unknown option '{a}' (try --help)");
+            }
+        }
+        if (o.Level == -1 && !o.Autoplay) throw new UsageException("'--level all' needs --autoplay");
+        return o;
+    }
+}

@@ -1,0 +1,36 @@
+using Stormcover.Engine;
+using Stormcover.Game.content;
+
+namespace Stormcover;
+
+/// <summary>Builds the engine for a launch and runs it headless or in a window.</summary>
+public static class Launcher
+{
+    public static int Run(LaunchOptions options)
+    {
+        var engine = new GameEngine(new EngineOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            LogToStandardError = true,
+            Platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform(),
+        });
+        if (options.Quality is { } q) engine.QualityLevel = q;
+        SceneCatalog.RegisterAll(engine.Scenes);
+        string first = options.Scene ?? SceneCatalog.StartupScene;
+        if (!engine.Scenes.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"stormcover: there is no scene '{first}' (scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())})");
+            return 2;
+        }
+        engine.Scenes.LoadNow(first);
+        if (options.Headless)
+        {
+            var host = new HeadlessHost(engine);
+            host.Run(options.Frames ?? long.MaxValue);
+            engine.FlushStoreAtExit();
+            return 0;
+        }
+        Console.Error.WriteLine("stormcover: the window host is not built yet; run with --headless");
+        return 1;
+    }
+}
