@@ -14,6 +14,7 @@ public static class Launcher
             LogToStandardError = true,
             Platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform(),
         });
+        if (!DataSetup.Apply(engine, options)) return 2;
         if (options.Quality is { } q) engine.QualityLevel = q;
         SceneCatalog.RegisterAll(engine.Scenes);
         string first = options.Scene ?? SceneCatalog.StartupScene;
@@ -30,7 +31,8 @@ public static class Launcher
             engine.FlushStoreAtExit();
             return 0;
         }
-        Console.Error.WriteLine("stormcover: the window host is not built yet; run with --headless");
-        return 1;
+        int code = WindowRunner.Run(engine, options);
+        engine.FlushStoreAtExit();
+        return code;
     }
 }
