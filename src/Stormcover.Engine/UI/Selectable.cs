@@ -53,7 +53,11 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public bool interactable
     {
         get => _interactable;
-        set => _interactable = value;
+        set
+        {
+            _interactable = value;
+            Track();
+        }
     }
 
     public Graphic? targetGraphic
@@ -83,29 +87,33 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     {
         get
         {
-            var state = currentSelectionState;
-            long now = gameObject.engine.TimeState.UnscaledTicks;
-            var target = TintOf(state);
-            if (!_tintStarted)
-            {
-                _tintStarted = true;
-                _shownState = state;
-                _fromTint = target;
-                _changedAtTicks = long.MinValue;
-            }
-            else if (state != _shownState)
-            {
-                _fromTint = Blend(_shownState, now);
-                _shownState = state;
-                _changedAtTicks = now;
-            }
-            return Blend(state, now);
+            Track();
+            return Blend(_shownState, gameObject.engine.TimeState.UnscaledTicks);
         }
+    }
+
+    /// <summary>Starts the fade when the state has moved on since it was last seen.</summary>
+    private void Track()
+    {
+        var state = currentSelectionState;
+        if (!_tintStarted)
+        {
+            _tintStarted = true;
+            _shownState = state;
+            _changedAtTicks = long.MinValue;
+            return;
+        }
+        if (state == _shownState) return;
+        long now = gameObject.engine.TimeState.UnscaledTicks;
+        _fromTint = Blend(_shownState, now);
+        _shownState = state;
+        _changedAtTicks = now;
     }
 
     private Color Blend(SelectionState state, long now)
     {
         var target = TintOf(state);
+        if (!_tintStarted) return target;
         if (_changedAtTicks == long.MinValue || colors.fadeDuration <= 0f) return target;
         float t = (float)TimeState.ToSeconds(now - _changedAtTicks) / colors.fadeDuration;
         return t >= 1f ? target : Color.Lerp(_fromTint, target, t);
@@ -129,16 +137,30 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     {
         isPointerInside = false;
         isPointerDown = false;
+        Track();
     }
 
-    public virtual void OnPointerEnter(PointerEventData eventData) => isPointerInside = true;
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        isPointerInside = true;
+        Track();
+    }
 
-    public virtual void OnPointerExit(PointerEventData eventData) => isPointerInside = false;
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        isPointerInside = false;
+        Track();
+    }
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (_interactable) isPointerDown = true;
+        Track();
     }
 
-    public virtual void OnPointerUp(PointerEventData eventData) => isPointerDown = false;
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        isPointerDown = false;
+        Track();
+    }
 }
