@@ -194,7 +194,7 @@ public sealed class Animation : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // A copy made by Instantiate shares the original's states until it makes its own.
         for (int i = 0; i < _states.Count; i++)
@@ -208,11 +208,11 @@ public sealed class Animation : Component
         registered = false;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         AnimationSystem.Of(gameObject.engine).Add(this);
         if (playAutomatically && clip is not null) Play();
     }
 
-    protected internal override void OnDisable() => gameObject.engine.GetSystem<AnimationSystem>()?.Remove(this);
+    protected override void OnDisable() => gameObject.engine.GetSystem<AnimationSystem>()?.Remove(this);
 }

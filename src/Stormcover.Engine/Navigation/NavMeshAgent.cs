@@ -105,7 +105,7 @@ public sealed class NavMeshAgent : Component
         return true;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // A copy made by Instantiate plans its own way.
         _hasPath = false;
@@ -113,13 +113,13 @@ public sealed class NavMeshAgent : Component
         _speedNow = 0f;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _speedNow = 0f;
         velocity = Vector3.Zero;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.deltaTime;
         if (!_hasPath || dt <= 0f)

@@ -33,9 +33,9 @@ public sealed class NavSurface : Component
     /// <summary>The walkable box in world space.</summary>
     public Bounds bounds => new(transform.position + _center, _size);
 
-    protected internal override void OnEnable() => NavigationSystem.Of(gameObject.engine).surface = this;
+    protected override void OnEnable() => NavigationSystem.Of(gameObject.engine).surface = this;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         var nav = gameObject.engine.GetSystem<NavigationSystem>();
         if (nav is not null && ReferenceEquals(nav.surface, this)) nav.surface = null;

@@ -103,7 +103,7 @@ public abstract class Collider : Component
         if (registered) gameObject.engine.GetSystem<PhysicsWorld>()?.OnColliderChanged(this);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // A copy made by Instantiate starts with its own, empty physics state.
         entry = null;
@@ -112,9 +112,9 @@ public abstract class Collider : Component
         _cachedShapeVersion = -1;
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(gameObject.engine).AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld.Of(gameObject.engine).AddCollider(this);
 
-    protected internal override void OnDisable() => gameObject.engine.GetSystem<PhysicsWorld>()?.RemoveCollider(this);
+    protected override void OnDisable() => gameObject.engine.GetSystem<PhysicsWorld>()?.RemoveCollider(this);
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

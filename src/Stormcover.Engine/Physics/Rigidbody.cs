@@ -178,13 +178,13 @@ public sealed class Rigidbody : Component
         };
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         entry = null;
         registered = false;
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(gameObject.engine).AddBody(this);
+    protected override void OnEnable() => PhysicsWorld.Of(gameObject.engine).AddBody(this);
 
-    protected internal override void OnDisable() => gameObject.engine.GetSystem<PhysicsWorld>()?.RemoveBody(this);
+    protected override void OnDisable() => gameObject.engine.GetSystem<PhysicsWorld>()?.RemoveBody(this);
 }
