@@ -23,7 +23,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string directory, long maxBytes = DefaultMaxBytes)
     {
         Path = System.IO.Path.Combine(directory, FileName);
-        MaxBytes = Math.Max(1024, maxBytes);
+        MaxBytes = Math.Max(1, maxBytes);
     }
 
     public string Path { get; }

@@ -14,6 +14,8 @@ namespace Stormcover.Engine;
 /// <item>A corrupt or unreadable <c>prefs.json</c> is moved aside to
 /// <c>prefs.json.corrupt-&lt;timestamp&gt;</c>, the backup is tried, then defaults; one log line says
 /// which. Nothing here throws into the game.</item>
+/// <item>A missing <c>prefs.json</c> with a backup beside it (the game died between moving a
+/// damaged file aside and its next save) restores the backup; with neither, the store is fresh.</item>
 /// </list>
 /// </summary>
 public sealed partial class PreferenceStore

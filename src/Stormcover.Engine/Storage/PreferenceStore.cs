@@ -26,6 +26,9 @@ public sealed partial class PreferenceStore
 
     public int Count => _values.Count;
 
+    /// <summary>Every key held, in no particular order.</summary>
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0)
