@@ -22,6 +22,8 @@ public abstract class Collider : Component
     internal Vector3 builtLocalPosition;
     internal Quaternion builtLocalRotation;
     internal Vector4 builtDimensions;
+    internal int syncedTransformVersion = -1;
+    internal int syncedShapeVersion = -1;
 
     /// <summary>Triggers take part in queries that ask for them and never in collisions.</summary>
     public bool isTrigger
@@ -108,6 +110,7 @@ public abstract class Collider : Component
         // A copy made by Instantiate starts with its own, empty physics state.
         entry = null;
         registered = false;
+        syncedTransformVersion = syncedShapeVersion = -1;
         _cachedTransformVersion = -1;
         _cachedShapeVersion = -1;
     }

@@ -195,4 +195,28 @@ public class NavMeshAgentTests
         var forward = agent.transform.forward;
         Assert.True(forward.X > 0.99f, $"facing {forward}");
     }
+
+    [Fact]
+    public void Walking_and_replanning_the_same_way_allocate_nothing()
+    {
+        var e = NewEngine();
+        Ground();
+        Box("Wall", new Vector3(0, 1, 0), new Vector3(6, 2, 0.5f));
+        var agent = Agent(new Vector3(0, 0, 8), speed: 1f);
+        agent.SetDestination(new Vector3(0, 0, -8));
+        for (int i = 0; i < 10; i++) e.Step(1 / 60.0);
+        agent.ResetPath();
+        agent.SetDestination(new Vector3(0, 0, -8));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            e.Step(1 / 60.0);
+            if (i % 30 == 0)
+            {
+                agent.ResetPath();
+                agent.SetDestination(new Vector3(0, 0, -8));
+            }
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
