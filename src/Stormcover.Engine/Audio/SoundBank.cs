@@ -1,0 +1,94 @@
+using Stormcover.Engine.Audio.Synthesis;
+
+namespace Stormcover.Engine;
+
+/// <summary>
+/// Every sound of the game, made in code. A clip is synthesised the first time it is asked for
+/// and kept; the same name always gives the same samples. The two music loops are made lazily
+/// even then: their samples appear when they are first played or read.
+/// </summary>
+public static class SoundBank
+{
+    public const int SampleRate = 44100;
+
+    private static readonly Dictionary<string, Func<string, float[]>> Recipes = new(StringComparer.Ordinal)
+    {
+        ["shot_pistol"] = n => WeaponSounds.Shot(n, SampleRate, WeaponSounds.Pistol),
+        ["shot_rifle"] = n => WeaponSounds.Shot(n, SampleRate, WeaponSounds.Rifle),
+        ["shot_smg"] = n => WeaponSounds.Shot(n, SampleRate, WeaponSounds.Smg),
+        ["shot_shotgun"] = n => WeaponSounds.Shot(n, SampleRate, WeaponSounds.Shotgun),
+        ["shot_heavy"] = n => WeaponSounds.Shot(n, SampleRate, WeaponSounds.Heavy),
+        ["sniper_crack"] = n => WeaponSounds.SniperCrack(n, SampleRate),
+        ["explosion_1"] = n => ExplosionSounds.Explosion(n, SampleRate, 1),
+        ["explosion_2"] = n => ExplosionSounds.Explosion(n, SampleRate, 2),
+        ["explosion_3"] = n => ExplosionSounds.Explosion(n, SampleRate, 3),
+        ["knife_swish_1"] = n => BladeSounds.Swish(n, SampleRate, 1),
+        ["knife_swish_2"] = n => BladeSounds.Swish(n, SampleRate, 2),
+        ["knife_swish_3"] = n => BladeSounds.Swish(n, SampleRate, 3),
+        ["knife_ready"] = n => BladeSounds.Ready(n, SampleRate),
+        ["melee_hit"] = n => ImpactSounds.MeleeHit(n, SampleRate),
+        ["bullet_impact"] = n => ImpactSounds.BulletImpact(n, SampleRate),
+        ["ricochet"] = n => ImpactSounds.Ricochet(n, SampleRate),
+        ["reload"] = n => WeaponSounds.Reload(n, SampleRate),
+        ["empty_click"] = n => WeaponSounds.EmptyClick(n, SampleRate),
+        ["grenade_pin"] = n => WeaponSounds.GrenadePin(n, SampleRate),
+        ["footstep"] = n => ImpactSounds.Footstep(n, SampleRate),
+        ["ui_click"] = n => InterfaceSounds.UiClick(n, SampleRate),
+        ["popup_chime"] = n => InterfaceSounds.PopupChime(n, SampleRate),
+        ["level_complete"] = n => InterfaceSounds.LevelComplete(n, SampleRate),
+        ["level_failed"] = n => InterfaceSounds.LevelFailed(n, SampleRate),
+        ["heartbeat"] = n => InterfaceSounds.Heartbeat(n, SampleRate),
+        ["heal"] = n => InterfaceSounds.Heal(n, SampleRate),
+        ["rain_loop"] = n => AmbienceSounds.Rain(n, SampleRate),
+    };
+
+    // Long loops: the length is known up front, the samples are made on first use.
+    private static readonly Dictionary<string, (int Samples, Func<string, float[]> Make)> LazyRecipes = new(StringComparer.Ordinal)
+    {
+        ["music_day"] = (MusicSounds.DaySamples, MusicSounds.Day),
+        ["music_night"] = (MusicSounds.NightSamples, MusicSounds.Night),
+    };
+
+    /// <summary>Clips meant to be played looped; each runs into its own start without a seam.</summary>
+    public static IReadOnlyCollection<string> LoopNames { get; } = new[] { "music_day", "music_night", "rain_loop", "heartbeat" };
+
+    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    private static readonly Lock Gate = new();
+
+    /// <summary>Every name the bank knows, in a stable order.</summary>
+    public static IReadOnlyList<string> Names { get; } = Recipes.Keys.Concat(LazyRecipes.Keys).ToArray();
+
+    public static bool Contains(string name) => Recipes.ContainsKey(name) || LazyRecipes.ContainsKey(name);
+
+    /// <summary>The named clip, made on first call and cached.</summary>
+    /// <exception cref="KeyNotFoundException">The bank has no sound of that name.</exception>
+    public static AudioClip Get(string name)
+    {
+        if (TryGet(name, out var clip)) return clip;
+        throw new KeyNotFoundException($"The sound bank has no sound '{name}' (known: {string.Join(", ", Names)}).");
+    }
+
+    public static bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AudioClip? clip)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(name, out clip)) return true;
+        }
+        if (LazyRecipes.TryGetValue(name, out var lazy))
+            clip = new AudioClip(name, lazy.Samples, SampleRate, () => lazy.Make(name));
+        else if (Recipes.TryGetValue(name, out var make))
+            clip = new AudioClip(name, make(name), SampleRate);
+        else
+        {
+            clip = null;
+            return false;
+        }
+        lock (Gate)
+        {
+            // Two threads may have raced to make it; keep the first so everyone shares one clip.
+            if (Cache.TryGetValue(name, out var first)) clip = first;
+            else Cache[name] = clip;
+        }
+        return true;
+    }
+}
