@@ -1,0 +1,24 @@
+namespace Stormcover.Engine;
+
+/// <summary>Draws one unit primitive with its object's world matrix in a flat colour.</summary>
+public sealed class MeshRenderer : Component
+{
+    internal int registryIndex = -1;
+
+    public PrimitiveShape shape = PrimitiveShape.Box;
+
+    public Color color = Color.white;
+
+    /// <summary>0 is fully lit; 1 glows at full colour regardless of light (lamps, flashes, screens).</summary>
+    public float emissive;
+
+    /// <summary>Whether a blob shadow is welcome under this piece (read by tools and quality presets).</summary>
+    public bool castShadow = true;
+
+    /// <summary>Hides the piece without disabling the component.</summary>
+    public bool visible = true;
+
+    protected override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);
+
+    protected override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
+}
