@@ -9,7 +9,8 @@ public sealed class AudioClip
     private static int _nextId;
     private float[]? _data;
     private Func<float[]>? _make;
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
+    private Task? _preparing;
 
     /// <summary>A clip over the given samples (kept, not copied).</summary>
     public AudioClip(string name, float[] samples, int frequency)
@@ -73,6 +74,19 @@ public sealed class AudioClip
                 }
                 return _data;
             }
+        }
+    }
+
+    /// <summary>
+    /// Makes a lazy clip's samples on a worker thread, so a player can start it without
+    /// stalling the frame. Completes at once for a clip that is already made.
+    /// </summary>
+    public Task Prepare()
+    {
+        if (isLoaded) return Task.CompletedTask;
+        lock (_gate)
+        {
+            return _preparing ??= Task.Run(() => { _ = Data; });
         }
     }
 

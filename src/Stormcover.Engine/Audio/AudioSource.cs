@@ -97,17 +97,17 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnAwake && clip is not null) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _system?.Stop(this, oneShotsToo: true);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _system?.Stop(this, oneShotsToo: true);
     }

@@ -52,12 +52,32 @@ public sealed class AudioSystem : IFrameSystem
     }
 
     /// <summary>The engine's audio system, made on first use.</summary>
-    public static AudioSystem Of(GameEngine engine) => engine.GetOrAddSystem(() => new AudioSystem(engine));
+    public static AudioSystem Of(GameEngine engine)
+    {
+        var s = engine.GetSystem<AudioSystem>();
+        if (s is null)
+        {
+            s = new AudioSystem(engine);
+            engine.AddSystem(s);
+        }
+        return s;
+    }
 
     public IAudioBackend? Backend { get; private set; }
 
-    /// <summary>Where 3D sounds are heard from; the enabled <see cref="SoundListener"/> sets it. None: 3D sounds play flat.</summary>
+    /// <summary>Where 3D sounds are heard from; the enabled <see cref="SoundListener"/> sets it.</summary>
     public Transform? Listener { get; set; }
+
+    /// <summary>The listener in use: the <see cref="SoundListener"/>, else the main camera, else none (3D sounds play flat).</summary>
+    public Transform? Ears
+    {
+        get
+        {
+            if (Listener.IsAliveTransform()) return Listener;
+            var cam = RenderRegistry.Of(_engine).MainCamera;
+            return cam.IsAlive() ? cam.transform : null;
+        }
+    }
 
     /// <summary>The live voices, oldest first. Valid until the next audio call.</summary>
     public ReadOnlySpan<AudioVoice> Voices => CollectionsMarshal.AsSpan(_voices);
@@ -110,6 +130,7 @@ public sealed class AudioSystem : IFrameSystem
         double dt = TimeState.ToSeconds(now - _lastTicks);
         _lastTicks = now;
 
+        var ears = _voices.Count > 0 ? Ears : null;
         var span = CollectionsMarshal.AsSpan(_voices);
         int keep = 0;
         for (int i = 0; i < span.Length; i++)
@@ -136,7 +157,7 @@ public sealed class AudioSystem : IFrameSystem
                     }
                 }
             }
-            var mix = MixOf(v.Source, v.OneShot, v.VolumeScale, v.Paused);
+            var mix = MixOf(v.Source, v.OneShot, v.VolumeScale, v.Paused, ears);
             if (mix != v.Mix)
             {
                 v.Mix = mix;
@@ -152,13 +173,12 @@ public sealed class AudioSystem : IFrameSystem
     // from lasting N+1.
     private static double EndTolerance(AudioClip clip) => 0.5 / clip.frequency;
 
-    private AudioVoiceMix MixOf(AudioSource s, bool oneShot, float scale, bool paused)
+    private AudioVoiceMix MixOf(AudioSource s, bool oneShot, float scale, bool paused, Transform? listener)
     {
         float volume = s.mute ? 0f : s.volume * scale * Math.Clamp(_engine.ListenerVolume, 0f, 1f);
         float pan = s.panStereo;
         float blend = s.spatialBlend;
-        var listener = Listener;
-        if (blend > 0f && listener.IsAliveTransform())
+        if (blend > 0f && listener is not null)
         {
             Vector3 to = s.transform.position - listener!.position;
             float d = to.Length();
@@ -185,7 +205,7 @@ public sealed class AudioSystem : IFrameSystem
             VolumeScale = volumeScale,
             Time = time,
         };
-        v.Mix = MixOf(source, oneShot, volumeScale, paused: false);
+        v.Mix = MixOf(source, oneShot, volumeScale, paused: false, source.spatialBlend > 0f ? Ears : null);
         _voices.Add(v);
         Backend?.Start(v.Id, clip, v.Mix, (float)time);
     }

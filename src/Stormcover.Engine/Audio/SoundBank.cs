@@ -52,13 +52,15 @@ public static class SoundBank
     /// <summary>Clips meant to be played looped; each runs into its own start without a seam.</summary>
     public static IReadOnlyCollection<string> LoopNames { get; } = new[] { "music_day", "music_night", "rain_loop", "heartbeat" };
 
-    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
-    private static readonly Lock Gate = new();
+    private static readonly Dictionary<string, Lazy<AudioClip>> Clips = Names0().ToDictionary(
+        n => n, n => new Lazy<AudioClip>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
+
+    private static IEnumerable<string> Names0() => Recipes.Keys.Concat(LazyRecipes.Keys);
 
     /// <summary>Every name the bank knows, in a stable order.</summary>
-    public static IReadOnlyList<string> Names { get; } = Recipes.Keys.Concat(LazyRecipes.Keys).ToArray();
+    public static IReadOnlyList<string> Names { get; } = Names0().ToArray();
 
-    public static bool Contains(string name) => Recipes.ContainsKey(name) || LazyRecipes.ContainsKey(name);
+    public static bool Contains(string name) => Clips.ContainsKey(name);
 
     /// <summary>The named clip, made on first call and cached.</summary>
     /// <exception cref="KeyNotFoundException">The bank has no sound of that name.</exception>
@@ -70,25 +72,34 @@ public static class SoundBank
 
     public static bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AudioClip? clip)
     {
-        lock (Gate)
+        if (name is not null && Clips.TryGetValue(name, out var lazy))
         {
-            if (Cache.TryGetValue(name, out clip)) return true;
+            clip = lazy.Value;
+            return true;
         }
+        clip = null;
+        return false;
+    }
+
+    /// <summary>
+    /// Makes every sound, music included, on worker threads, so later Gets and first plays do
+    /// not stall a frame. Safe to call more than once and alongside Get.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+        Parallel.ForEach(Names, name => { _ = Get(name).Data; }));
+
+    /// <summary>Synthesises a sound afresh, bypassing the cache (for checks that it is deterministic).</summary>
+    internal static float[] Synthesize(string name)
+    {
+        if (LazyRecipes.TryGetValue(name, out var lazy)) return lazy.Make(name);
+        if (Recipes.TryGetValue(name, out var make)) return make(name);
+        throw new KeyNotFoundException($"The sound bank has no sound '{name}'.");
+    }
+
+    private static AudioClip Make(string name)
+    {
         if (LazyRecipes.TryGetValue(name, out var lazy))
-            clip = new AudioClip(name, lazy.Samples, SampleRate, () => lazy.Make(name));
-        else if (Recipes.TryGetValue(name, out var make))
-            clip = new AudioClip(name, make(name), SampleRate);
-        else
-        {
-            clip = null;
-            return false;
-        }
-        lock (Gate)
-        {
-            // Two threads may have raced to make it; keep the first so everyone shares one clip.
-            if (Cache.TryGetValue(name, out var first)) clip = first;
-            else Cache[name] = clip;
-        }
-        return true;
+            return new AudioClip(name, lazy.Samples, SampleRate, () => lazy.Make(name));
+        return new AudioClip(name, Recipes[name](name), SampleRate);
     }
 }

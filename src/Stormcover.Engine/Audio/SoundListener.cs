@@ -1,14 +1,14 @@
 namespace Stormcover.Engine;
 
 /// <summary>
-/// Marks the object that hears 3D sounds (usually the main camera). The most recently enabled
-/// one is used; with none, 3D sounds play flat.
+/// Marks the object that hears 3D sounds when it is not the main camera. The most recently
+/// enabled one is used; with none, the main camera hears them.
 /// </summary>
 public sealed class SoundListener : Component
 {
-    protected internal override void OnEnable() => AudioSystem.Of(gameObject.engine).Listener = transform;
+    protected override void OnEnable() => AudioSystem.Of(gameObject.engine).Listener = transform;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         var system = AudioSystem.Of(gameObject.engine);
         if (ReferenceEquals(system.Listener, transform)) system.Listener = null;
