@@ -12,17 +12,21 @@ namespace Stormcover.Kits.character;
 /// </summary>
 public class Motor : Component
 {
-    /// <summary>Animator parameters the motor writes and the poser reads.</summary>
+    /// <summary>Animator parameters the motor writes; the poser reads them.</summary>
     public static class Params
     {
         public const string MovementZ = "MovementZ";
-        public const string MovementSpeed = "MovementSpeed";
-        public const string Crouch = "Crouch";
-        public const string Aim = "Aim";
+        public const string MovementSpeed = CharacterParams.MovementSpeed;
+        /// <summary>Bool for the poser, plus the float "CrouchAmount" for the blend.</summary>
+        public const string Crouch = CharacterParams.Crouch;
+        public const string CrouchAmount = "CrouchAmount";
+        public const string Aim = CharacterParams.Aim;
         public const string Armed = "Armed";
-        public const string Dead = "Dead";
-        public const string StateFire = "Fire";
-        public const string StateHit = "Hit";
+        public const string Dead = CharacterParams.Dead;
+        /// <summary>Triggers.</summary>
+        public const string Fire = CharacterParams.Fire;
+        public const string Hit = CharacterParams.Hit;
+        /// <summary>States played on layer 0.</summary>
         public const string StateThrow = "Throw";
         public const string StateDie = "Die";
         public const string StateGetUp = "GetUp";
@@ -103,7 +107,11 @@ public class Motor : Component
         _controller ??= GetComponent<CharacterController>();
         bool wantCrouch = _controller is not null && _controller.crouchRequest;
         _crouch = Mathf.MoveTowards(_crouch, wantCrouch ? 1f : 0f, crouchSpeed * Time.deltaTime);
-        anim?.SetFloat(Params.Crouch, _crouch);
+        if (anim is not null)
+        {
+            anim.SetFloat(Params.CrouchAmount, _crouch);
+            anim.SetBool(Params.Crouch, _crouch > 0.5f);
+        }
     }
 
     /// <summary>Chooses a weapon slot: 0 unarmed, n the n-th entry of the weapon list.</summary>
