@@ -203,7 +203,9 @@ public class FpsGun : Component
             f.range = spec.maxRange;
             f.force = spec.pushForce;
             f.projectileCount = spec.pellets;
+            int before = f.characterHits;
             f.Fire();
+            if (f.characterHits > before) (_selector?.crosshair ?? Crosshair.main)?.ShowHit(f.lastResult.headHit);
         }
         shotsFired++;
         _bloom = MathF.Min(_bloom + bloomPerShot * (1.2f - spec.accuracy), 0.08f);
