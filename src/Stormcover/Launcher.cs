@@ -8,6 +8,7 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
+        if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile);
         var engine = new GameEngine(new EngineOptions
         {
             Seed = options.Seed ?? Environment.TickCount,

@@ -140,7 +140,7 @@ public sealed partial class GameEngine
                 c.startQueued = false;
                 if (c.IsDestroyed || c.started || !c.live) continue;
                 c.started = true;
-                try { c.Start(); }
+                try { c.CallStart(); }
                 catch (Exception e) { ReportException(e, c, "Start"); }
             }
         }
@@ -159,8 +159,8 @@ public sealed partial class GameEngine
             if (!c.started || !c.live || c.IsDestroyed) continue;
             try
             {
-                if (late) c.LateUpdate();
-                else c.Update();
+                if (late) c.CallLateUpdate();
+                else c.CallUpdate();
             }
             catch (Exception e) { ReportException(e, c, late ? "LateUpdate" : "Update"); }
         }
