@@ -146,6 +146,19 @@ public sealed class GameManager : Component
         if (controller.IsAlive()) controller.StartLevel();
     }
 
+    /// <summary>Plays a sound once on a temporary source that lives 2 seconds.</summary>
+    public void PlayAudio(AudioClip clip) => PlayAudio(clip, 2f);
+
+    /// <summary>Plays a sound once on a temporary source that lives <paramref name="PlayTime"/> seconds.</summary>
+    public void PlayAudio(AudioClip clip, float PlayTime)
+    {
+        var holder = new GameObject("OneShotAudio");
+        var source = holder.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.Play();
+        Destroy(holder, PlayTime);
+    }
+
     /// <summary>Asks for a full-screen ad.</summary>
     public void OnShowAds() => RequestFullScreenAd();
 

@@ -145,6 +145,7 @@ public sealed partial class LevelController : Component
 
     protected override void Update()
     {
+        if (!gm.IsAlive()) return;
         var level = gm.currentLevel;
         if (levelLoad && level is { dontAutoRun: false })
             StartCoroutine(EnableSight());

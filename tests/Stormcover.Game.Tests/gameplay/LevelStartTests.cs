@@ -134,6 +134,25 @@ public class LevelStartTests
     }
 
     [Theory]
+    [InlineData(null, 2.0)]
+    [InlineData(0.5f, 0.5)]
+    public void A_one_shot_sound_plays_on_a_temporary_object_that_is_removed_after_its_time(float? playTime, double lifetime)
+    {
+        var f = new GameplayFixture().Start();
+        var clip = new AudioClip("click", new float[48_000], 48_000);
+        if (playTime is { } t) f.gm.PlayAudio(clip, t);
+        else f.gm.PlayAudio(clip);
+        var holder = f.engine.Objects[^1];
+        var source = holder.GetComponent<AudioSource>()!;
+        Assert.Same(clip, source.clip);
+        Assert.True(source.isPlaying);
+        f.Seconds(lifetime - GameplayFixture.Step);
+        Assert.True(holder.IsAlive());
+        f.Seconds(GameplayFixture.Step);
+        Assert.False(holder.IsAlive());
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(11, 12)]
     public void The_selected_weapon_index_arms_the_player_with_the_next_slot(int weapon, int slot)
