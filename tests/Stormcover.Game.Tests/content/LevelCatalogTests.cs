@@ -52,7 +52,7 @@ public class LevelCatalogTests
     [InlineData("levels[11].enemies[0].onRoof", "\"yes\"", 11, "enemies[0].onRoof", "expected true or false")]
     public void An_entry_that_cannot_be_read_names_its_field_and_spares_the_others(string path, string? value, int level, string field, string message)
     {
-        var root = JsonNode.Parse(ShippedText)!;
+        var root = JsonNode.Parse(ShippedText, documentOptions: LevelJson.DocumentOptions)!;
         Edit(root, path, value);
 
         var catalog = LevelCatalog.Parse(root.ToJsonString(), "levels.json");
