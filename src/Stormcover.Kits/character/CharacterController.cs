@@ -37,7 +37,7 @@ public class CharacterController : Component
         if (_grenadeInHand) return;
         var m = motor;
         if (m is not null && (m.isDead || m.isThrowing)) return;
-        var stock = CharacterKit.Grenades;
+        var stock = CharacterKit.GrenadesFor(this);
         if (stock is not null && stock.grenadeCount < 1)
         {
             stock.OutOfGrenades();

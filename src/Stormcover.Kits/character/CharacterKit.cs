@@ -54,6 +54,10 @@ public static class CharacterKit
         set => _grenades = value;
     }
 
+    /// <summary>The registered grenade stock, else one the character carries itself.</summary>
+    internal static IGrenadeReports? GrenadesFor(Component character)
+        => Grenades ?? character.GetComponent<IGrenadeReports>();
+
     private static T? Alive<T>(T? hook) where T : class
         => hook is EngineObject o && !o.IsAlive() ? null : hook;
 }

@@ -47,6 +47,12 @@ public class FighterBrain : Component
     public float meleeDamage = 22f;
     public float meleeInterval = 1.1f;
 
+    /// <summary>The sound of a shot or a strike, from the sound bank.</summary>
+    public string shotSound = "shot_rifle";
+
+    /// <summary>Where the shots are heard from.</summary>
+    public AudioSource? shotAudio;
+
     /// <summary>Allies within this distance are alerted with it.</summary>
     public float alertShareRadius = 12f;
 
@@ -185,6 +191,7 @@ public class FighterBrain : Component
         _motor?.animator?.SetTrigger(Motor.Params.Fire);
         var h = target.GetComponent<Health>();
         h?.TakeDamage(meleeDamage, false);
+        PlayShot(1f);
     }
 
     private void FireAt(Actor target, bool onlyHead)
@@ -203,6 +210,7 @@ public class FighterBrain : Component
         }
         shotsFired++;
         _motor?.animator?.SetTrigger(Motor.Params.Fire);
+        PlayShot(0.75f);
         if (--_shotsLeftInBurst > 0)
         {
             _nextShot = Time.time + shotInterval;
@@ -212,6 +220,18 @@ public class FighterBrain : Component
             _shotsLeftInBurst = burstSize;
             _nextShot = Time.time + burstPause * GameRandom.Range(0.75f, 1.25f);
         }
+    }
+
+    private AudioClip? _shotClip;
+
+    private void PlayShot(float volume)
+    {
+        var a = shotAudio;
+        if (!a.IsAlive()) return;
+        _shotClip ??= SoundBank.TryGet(shotSound, out var c) ? c : null;
+        if (_shotClip is null) return;
+        a.pitch = 0.94f + GameRandom.value * 0.1f;
+        a.PlayOneShot(_shotClip, volume);
     }
 
     private void TurnTowards(Vector3 point, float dt)

@@ -256,7 +256,7 @@ public class Motor : Component
     {
         if (_throwing || _dead || !gameObject.activeInHierarchy) return false;
         _throwing = true;
-        CharacterKit.Grenades?.UpdateGrenadeCount();
+        CharacterKit.GrenadesFor(this)?.UpdateGrenadeCount();
         animator?.Play(Params.StateThrow);
         StartCoroutine(ThrowRoutine());
         return true;

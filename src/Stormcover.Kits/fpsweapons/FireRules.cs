@@ -38,6 +38,8 @@ internal static class FireRules
         if (tracer) Effects.Tracer(muzzle ?? origin, end);
         if (!result.hit) return;
         var back = result.normal.LengthSquared() > 0f ? result.normal : -Vector3.Normalize(dir);
+        // The player's own wounds show on the screen's edge, not as a cloud in front of the eyes.
+        if (result.health is { isPlayer: true }) return;
         if (result.health is not null) Effects.Spawn(EffectKind.BloodPuff, result.point, back);
         else
         {

@@ -38,6 +38,14 @@ public class FpsGun : Component
 
     public bool retract;
 
+    /// <summary>Plays the shots and the reload.</summary>
+    public AudioSource? audioSource;
+
+    /// <summary>The muzzle flash on the model, shown for a moment after each shot.</summary>
+    public GameObject? flash;
+
+    public float flashSeconds = 0.05f;
+
     /// <summary>The camera that draws the weapon (overlay); the main camera is the eye.</summary>
     public Camera? weaponcamera;
 
@@ -131,6 +139,7 @@ public class FpsGun : Component
     {
         float dt = Time.deltaTime;
         _bloom = MathF.Max(0f, _bloom - bloomRecovery * dt);
+        if (flash.IsAlive() && flash.activeSelf && Time.time >= _flashUntil) flash.SetActive(false);
         if (_reloading && Time.time >= _reloadEnd) FinishReload();
 
         if (HasControl && Time.time >= _readyAt && !_reloading)
@@ -212,7 +221,7 @@ public class FpsGun : Component
         _kickBack = 0.05f + 0.05f * spec.damage;
         _kickPitch += spec.recoil;
         Recoil.Kick(this, _input, spec.recoil);
-        GunFeedback.Shot(this, muzzle);
+        Feedback();
         if (_selector is not null && _selector.currentAmmo <= 0) Reload();
         return true;
     }
@@ -223,7 +232,27 @@ public class FpsGun : Component
         if (_selector.currentAmmo >= spec.magazine) return;
         _reloading = true;
         _reloadEnd = Time.time + spec.reloadTime;
-        GunFeedback.Reload(this);
+        if (audioSource.IsAlive() && SoundBank.TryGet("reload", out var clip)) audioSource.PlayOneShot(clip, 0.8f);
+    }
+
+    private float _flashUntil;
+    private AudioClip? _shot;
+
+    private void Feedback()
+    {
+        var a = audioSource;
+        if (a.IsAlive())
+        {
+            _shot ??= SoundBank.TryGet(spec.sound, out var c) ? c : null;
+            a.pitch = 0.96f + GameRandom.value * 0.08f;
+            if (_shot is not null) a.PlayOneShot(_shot, 0.9f);
+        }
+        if (flash.IsAlive())
+        {
+            flash.SetActive(true);
+            flash.transform.localRotation = Rotation.Euler(0, 0, GameRandom.Range(0f, 360f));
+            _flashUntil = Time.time + flashSeconds;
+        }
     }
 
     private void FinishReload()
@@ -274,9 +303,3 @@ internal static class Recoil
     }
 }
 
-/// <summary>Flash, sound and shell of a shot; the reload sound.</summary>
-internal static class GunFeedback
-{
-    public static void Shot(FpsGun gun, Transform? muzzle) { _ = gun; _ = muzzle; }
-    public static void Reload(FpsGun gun) => _ = gun;
-}

@@ -53,17 +53,17 @@ public static class GunCatalog
     private static readonly GunSpec[] Specs =
     [
         new() { index = 0, name = "Carbine", accuracy = 0.5f, range = 0.4f, damage = 0.3f, fireInterval = 0.11f, magazine = 30, reloadTime = 1.9f, automatic = true, sound = "shot_rifle" },
-        new() { index = 1, name = "Marksman", accuracy = 0.2f, range = 0.8f, damage = 0.5f, fireInterval = 1.05f, magazine = 5, reloadTime = 2.6f, scoped = true, sound = "shot_sniper" },
+        new() { index = 1, name = "Marksman", accuracy = 0.2f, range = 0.8f, damage = 0.5f, fireInterval = 1.05f, magazine = 5, reloadTime = 2.6f, scoped = true, sound = "sniper_crack" },
         new() { index = 2, name = "Breacher", accuracy = 0.9f, range = 0.2f, damage = 1.0f, fireInterval = 0.85f, magazine = 6, reloadTime = 2.8f, pellets = 8, sound = "shot_shotgun" },
-        new() { index = 3, name = "Battle Rifle", accuracy = 0.4f, range = 0.8f, damage = 1.0f, fireInterval = 0.24f, magazine = 20, reloadTime = 2.3f, sound = "shot_rifle" },
+        new() { index = 3, name = "Battle Rifle", accuracy = 0.4f, range = 0.8f, damage = 1.0f, fireInterval = 0.24f, magazine = 20, reloadTime = 2.3f, sound = "shot_heavy" },
         new() { index = 4, name = "Assault Rifle", accuracy = 0.6f, range = 0.4f, damage = 0.5f, fireInterval = 0.1f, magazine = 30, reloadTime = 2.0f, automatic = true, sound = "shot_rifle" },
-        new() { index = 5, name = "Machine Pistol", accuracy = 0.1f, range = 0.3f, damage = 0.3f, fireInterval = 0.06f, magazine = 32, reloadTime = 1.5f, automatic = true, sound = "shot_pistol" },
-        new() { index = 6, name = "Designated Rifle", accuracy = 0.7f, range = 0.8f, damage = 0.6f, fireInterval = 0.45f, magazine = 10, reloadTime = 2.4f, scoped = true, sound = "shot_sniper" },
-        new() { index = 7, name = "Compact SMG", accuracy = 0.8f, range = 0.6f, damage = 0.2f, fireInterval = 0.075f, magazine = 40, reloadTime = 1.6f, automatic = true, sound = "shot_pistol" },
-        new() { index = 8, name = "Light Machine Gun", accuracy = 0.2f, range = 0.9f, damage = 0.8f, fireInterval = 0.09f, magazine = 100, reloadTime = 4.2f, automatic = true, sound = "shot_rifle" },
+        new() { index = 5, name = "Machine Pistol", accuracy = 0.1f, range = 0.3f, damage = 0.3f, fireInterval = 0.06f, magazine = 32, reloadTime = 1.5f, automatic = true, sound = "shot_smg" },
+        new() { index = 6, name = "Designated Rifle", accuracy = 0.7f, range = 0.8f, damage = 0.6f, fireInterval = 0.45f, magazine = 10, reloadTime = 2.4f, scoped = true, sound = "sniper_crack" },
+        new() { index = 7, name = "Compact SMG", accuracy = 0.8f, range = 0.6f, damage = 0.2f, fireInterval = 0.075f, magazine = 40, reloadTime = 1.6f, automatic = true, sound = "shot_smg" },
+        new() { index = 8, name = "Light Machine Gun", accuracy = 0.2f, range = 0.9f, damage = 0.8f, fireInterval = 0.09f, magazine = 100, reloadTime = 4.2f, automatic = true, sound = "shot_heavy" },
         new() { index = 9, name = "Auto Shotgun", accuracy = 0.2f, range = 0.5f, damage = 1.0f, fireInterval = 0.3f, magazine = 10, reloadTime = 3.0f, automatic = true, pellets = 8, sound = "shot_shotgun" },
-        new() { index = 10, name = "Bolt Sniper", accuracy = 1.0f, range = 0.9f, damage = 0.8f, fireInterval = 1.2f, magazine = 5, reloadTime = 2.8f, scoped = true, sound = "shot_sniper" },
-        new() { index = 11, name = "Heavy Sniper", accuracy = 1.0f, range = 1.0f, damage = 1.0f, fireInterval = 1.5f, magazine = 5, reloadTime = 3.4f, scoped = true, sound = "shot_sniper" },
+        new() { index = 10, name = "Bolt Sniper", accuracy = 1.0f, range = 0.9f, damage = 0.8f, fireInterval = 1.2f, magazine = 5, reloadTime = 2.8f, scoped = true, sound = "sniper_crack" },
+        new() { index = 11, name = "Heavy Sniper", accuracy = 1.0f, range = 1.0f, damage = 1.0f, fireInterval = 1.5f, magazine = 5, reloadTime = 3.4f, scoped = true, sound = "sniper_crack" },
     ];
 
     public static IReadOnlyList<GunSpec> All => Specs;

@@ -9,7 +9,7 @@ namespace Stormcover.Kits.fpsweapons;
 /// and the time of the last grenade. A switch sends "doRetract" to the model being put away and,
 /// once it is down, "doNormal" to the one being drawn.
 /// </summary>
-public class WeaponSelector : Component
+public class WeaponSelector : Component, IGrenadeReports
 {
     public const string RetractMessage = "doRetract";
     public const string NormalMessage = "doNormal";
@@ -47,6 +47,11 @@ public class WeaponSelector : Component
         get => CharacterKit.Grenades is { } g ? g.grenadeCount : _ownGrenades;
         set => _ownGrenades = Math.Max(0, value);
     }
+
+    // The selector's own stock stands in for the game's when none is registered (ranges, tests).
+    int IGrenadeReports.grenadeCount => _ownGrenades;
+    void IGrenadeReports.OutOfGrenades() { }
+    void IGrenadeReports.UpdateGrenadeCount() => _ownGrenades = Math.Max(0, _ownGrenades - 1);
 
     public int currentSlot => _slot;
 
