@@ -107,8 +107,6 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void MarkStructureDirty() => _structureDirty = true;
 
-    internal void OnColliderChanged(Collider c) { _ = c; }
-
     private static void Detach(Collider c)
     {
         var e = c.entry;
