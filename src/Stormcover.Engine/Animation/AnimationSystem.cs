@@ -13,7 +13,7 @@ internal sealed class AnimationSystem : IFrameSystem
         => engine.GetSystem<AnimationSystem>() ?? Create(engine);
 
     // Kept apart so the common path above makes no closure.
-    private static AnimationSystem Create(GameEngine engine) => engine.GetOrAddSystem(() => new AnimationSystem(engine));
+    private static AnimationSystem Create(GameEngine engine) => engine.GetOrAddSystem(static e => new AnimationSystem(e));
 
     public void Add(Animation a)
     {

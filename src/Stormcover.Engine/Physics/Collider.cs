@@ -98,12 +98,8 @@ public abstract class Collider : Component
     /// <summary>Fills the world shape from the object's matrix, rotation and scale.</summary>
     internal abstract void Compute(ref WorldShape s, in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale);
 
-    /// <summary>Called when a size or centre changes.</summary>
-    protected void Changed()
-    {
-        shapeVersion++;
-        if (registered) gameObject.engine.GetSystem<PhysicsWorld>()?.OnColliderChanged(this);
-    }
+    /// <summary>Called when a size or centre changes; the world notices by the version.</summary>
+    protected void Changed() => shapeVersion++;
 
     protected override void Awake()
     {

@@ -188,4 +188,29 @@ public class RigidbodyTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_copy_of_a_body_is_simulated_on_its_own()
+    {
+        var e = NewEngine();
+        Ground();
+        var original = Crate(new Vector3(0, 0.5f, 0));
+        Run(e, 0.5f);
+        Rigidbody copy = null!;
+        e.Build(() =>
+        {
+            // Not yet awake, the copy must not read or steer the original's body.
+            copy = EngineObject.Instantiate(original.gameObject).GetComponent<Rigidbody>()!;
+            original.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
+            Assert.Equal(Vector3.Zero, copy.velocity);
+            copy.AddForce(new Vector3(0, 50, 0), ForceMode.VelocityChange);
+            Assert.Equal(5f, original.velocity.Y, 3);
+            copy.velocity = Vector3.Zero;
+            copy.transform.position = new Vector3(3, 4, 0);
+        });
+        Run(e, 2f);
+        Assert.InRange(copy.transform.position.Y, 0.45f, 0.55f);
+        Assert.InRange(copy.transform.position.X, 2.9f, 3.1f);
+        Assert.InRange(original.transform.position.X, -0.1f, 0.1f);
+    }
 }
