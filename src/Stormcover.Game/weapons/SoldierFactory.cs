@@ -192,9 +192,9 @@ public static class SoldierFactory
         var strikeRay = striker.AddComponent<RayFirer>();
         strikeRay.owner = root;
         var k = knifeModel.AddComponent<knife>();
-        k.normalposition = new Vector3(0.17f, -0.2f, -0.55f);
-        k.runposition = new Vector3(0.12f, -0.27f, -0.5f);
-        k.retractPos = new Vector3(0.17f, -0.6f, -0.45f);
+        k.normalposition = new Vector3(0.2f, -0.15f, -0.62f);
+        k.runposition = new Vector3(0.16f, -0.2f, -0.58f);
+        k.retractPos = new Vector3(0.2f, -0.5f, -0.55f);
         k.player = root.transform;
         k.myAudioSource = knifeAudio;
         k.fireAudioSource = strikeAudio;
@@ -234,7 +234,7 @@ public static class SoldierFactory
         var s = GunCatalog.Get(index);
         float reach = s.scoped ? 0.08f : 0f;
         gun.normalposition = new Vector3(0.2f, -0.2f, -0.62f - reach);
-        gun.aimposition = new Vector3(0f, s.scoped ? -0.155f : -0.125f, -0.52f - reach);
+        gun.aimposition = new Vector3(0f, s.scoped ? -0.15f : -0.118f, -0.7f - reach);
         gun.runposition = new Vector3(0.14f, -0.27f, -0.56f);
         gun.retractPos = new Vector3(0.2f, -0.62f, -0.5f);
     }
