@@ -1,4 +1,5 @@
 using Stormcover.Engine;
+using Stormcover.Engine.Raylib;
 
 namespace Stormcover;
 
@@ -7,9 +8,16 @@ public static class WindowRunner
 {
     public static int Run(GameEngine engine, LaunchOptions options)
     {
-        _ = engine;
-        _ = options;
-        Console.Error.WriteLine("stormcover: the window host is not built yet; run with --headless");
-        return 1;
+        Stormcover.Game.content.dev.SandboxScene.StartAtNight = options.Night;
+        var host = new WindowHost(engine, new WindowOptions
+        {
+            Width = options.Windowed?.Width ?? 1280,
+            Height = options.Windowed?.Height ?? 720,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            Screenshot = options.Screenshot,
+            Stats = options.Stats,
+        });
+        return host.Run();
     }
 }

@@ -9,7 +9,11 @@ internal sealed class AnimationSystem : IFrameSystem
 
     private AnimationSystem(GameEngine engine) => _engine = engine;
 
-    public static AnimationSystem Of(GameEngine engine) => engine.GetOrAddSystem(() => new AnimationSystem(engine));
+    public static AnimationSystem Of(GameEngine engine) 
+        => engine.GetSystem<AnimationSystem>() ?? Create(engine);
+
+    // Kept apart so the common path above makes no closure.
+    private static AnimationSystem Create(GameEngine engine) => engine.GetOrAddSystem(static e => new AnimationSystem(e));
 
     public void Add(Animation a)
     {

@@ -89,6 +89,14 @@ public sealed partial class GameEngine
         return null;
     }
 
+    /// <summary>Pass a static lambda (<c>static e => new X(e)</c>) so a lookup every frame allocates nothing.</summary>
+    public T GetOrAddSystem<T>(Func<GameEngine, T> create) where T : class, IFrameSystem
+    {
+        var s = GetSystem<T>();
+        if (s is null) { s = create(this); _systems.Add(s); }
+        return s;
+    }
+
     public T GetOrAddSystem<T>(Func<T> create) where T : class, IFrameSystem
     {
         var s = GetSystem<T>();

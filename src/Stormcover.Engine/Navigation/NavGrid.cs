@@ -267,9 +267,18 @@ internal sealed class NavGrid
             _cells.Add(i);
             if (i == s) break;
         }
+        // Keep the start, the cells where the grid path turns, and its last cell.
         _raw.Clear();
         _raw.Add(start);
-        for (int i = _cells.Count - 1; i >= 0; i--) _raw.Add(CenterOf(_cells[i], start.Y));
+        for (int i = _cells.Count - 1; i >= 0; i--)
+        {
+            if (i > 0 && i < _cells.Count - 1)
+            {
+                int prev = _cells[i + 1], cur = _cells[i], next = _cells[i - 1];
+                if (cur - prev == next - cur) continue;
+            }
+            _raw.Add(CenterOf(_cells[i], start.Y));
+        }
         bool reached = end == t && Clear(_raw[^1], goal, radius, start, goal, relax);
         if (reached) _raw.Add(goal);
 
@@ -364,8 +373,9 @@ internal sealed class NavGrid
 
     private float Heuristic(int i, int tx, int tz)
     {
+        // Octile distance, nudged up a hair so ties resolve toward the goal instead of fanning out.
         int dx = Math.Abs(i % _w - tx), dz = Math.Abs(i / _w - tz);
-        return Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz);
+        return (Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz)) * 1.001f;
     }
 
     private void Push(int item, float key)

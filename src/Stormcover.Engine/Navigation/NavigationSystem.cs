@@ -9,7 +9,11 @@ internal sealed class NavigationSystem : IFrameSystem
 
     private NavigationSystem(GameEngine engine) => _engine = engine;
 
-    public static NavigationSystem Of(GameEngine engine) => engine.GetOrAddSystem(() => new NavigationSystem(engine));
+    public static NavigationSystem Of(GameEngine engine) 
+        => engine.GetSystem<NavigationSystem>() ?? Create(engine);
+
+    // Kept apart so the common path above makes no closure.
+    private static NavigationSystem Create(GameEngine engine) => engine.GetOrAddSystem(static e => new NavigationSystem(e));
 
     /// <summary>The grid for an agent standing at <paramref name="floorY"/>, rebuilt if the level changed.</summary>
     public NavGrid Grid(float floorY, System.Numerics.Vector3 a, System.Numerics.Vector3 b)

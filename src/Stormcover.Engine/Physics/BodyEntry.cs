@@ -152,6 +152,8 @@ internal sealed class BodyEntry
             c.builtLocalPosition = Vector3.Transform(s.center - ownerPos, inv);
             c.builtLocalRotation = inv * s.rotation;
             c.builtDimensions = Dimensions(s);
+            c.syncedTransformVersion = c.transform.version;
+            c.syncedShapeVersion = c.shapeVersion;
             float v = MathF.Max(ShapeMath.Volume(s), 1e-6f);
             volume += v;
             weighted += c.builtLocalPosition * v;
@@ -184,6 +186,10 @@ internal sealed class BodyEntry
     internal bool Drifted(Collider c, Vector3 ownerPos, Quaternion inv)
     {
         ref readonly var s = ref c.Shape;
+        int tv = c.transform.version;
+        if (tv == c.syncedTransformVersion && c.shapeVersion == c.syncedShapeVersion) return false;
+        c.syncedTransformVersion = tv;
+        c.syncedShapeVersion = c.shapeVersion;
         if (!Near(Dimensions(s), c.builtDimensions)) return true;
         var lp = Vector3.Transform(s.center - ownerPos, inv);
         if (Vector3.DistanceSquared(lp, c.builtLocalPosition) > 1e-6f) return true;

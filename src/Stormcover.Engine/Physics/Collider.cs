@@ -22,6 +22,8 @@ public abstract class Collider : Component
     internal Vector3 builtLocalPosition;
     internal Quaternion builtLocalRotation;
     internal Vector4 builtDimensions;
+    internal int syncedTransformVersion = -1;
+    internal int syncedShapeVersion = -1;
 
     /// <summary>Triggers take part in queries that ask for them and never in collisions.</summary>
     public bool isTrigger
@@ -96,18 +98,15 @@ public abstract class Collider : Component
     /// <summary>Fills the world shape from the object's matrix, rotation and scale.</summary>
     internal abstract void Compute(ref WorldShape s, in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale);
 
-    /// <summary>Called when a size or centre changes.</summary>
-    protected void Changed()
-    {
-        shapeVersion++;
-        if (registered) gameObject.engine.GetSystem<PhysicsWorld>()?.OnColliderChanged(this);
-    }
+    /// <summary>Called when a size or centre changes; the world notices by the version.</summary>
+    protected void Changed() => shapeVersion++;
 
     protected override void Awake()
     {
         // A copy made by Instantiate starts with its own, empty physics state.
         entry = null;
         registered = false;
+        syncedTransformVersion = syncedShapeVersion = -1;
         _cachedTransformVersion = -1;
         _cachedShapeVersion = -1;
     }

@@ -23,7 +23,11 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private PhysicsWorld(GameEngine engine) => _engine = engine;
 
-    public static PhysicsWorld Of(GameEngine engine) => engine.GetOrAddSystem(() => new PhysicsWorld(engine));
+    public static PhysicsWorld Of(GameEngine engine) 
+        => engine.GetSystem<PhysicsWorld>() ?? Create(engine);
+
+    // Kept apart so the common path above makes no closure.
+    private static PhysicsWorld Create(GameEngine engine) => engine.GetOrAddSystem(static e => new PhysicsWorld(e));
 
     internal static PhysicsWorld Current => Of(GameEngine.Current);
 
@@ -102,8 +106,6 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     internal void MarkStructureDirty() => _structureDirty = true;
-
-    internal void OnColliderChanged(Collider c) { _ = c; }
 
     private static void Detach(Collider c)
     {

@@ -23,64 +23,67 @@ public sealed class Rigidbody : Component
     internal BodyEntry? entry;
     internal bool registered;
 
+    // A copy made by Instantiate holds the original's entry until it wakes; never use that one.
+    private BodyEntry? Live => entry is { } e && ReferenceEquals(e.rb, this) ? e : null;
+
     public float mass
     {
         get => _mass;
-        set { _mass = MathF.Max(value, 1e-4f); entry?.ApplySettings(); }
+        set { _mass = MathF.Max(value, 1e-4f); Live?.ApplySettings(); }
     }
 
     public bool isKinematic
     {
         get => _isKinematic;
-        set { if (_isKinematic == value) return; _isKinematic = value; entry?.ApplySettings(); }
+        set { if (_isKinematic == value) return; _isKinematic = value; Live?.ApplySettings(); }
     }
 
     public bool useGravity
     {
         get => _useGravity;
-        set { _useGravity = value; entry?.ApplySettings(); }
+        set { _useGravity = value; Live?.ApplySettings(); }
     }
 
     /// <summary>Linear air resistance, per second.</summary>
     public float drag
     {
         get => _drag;
-        set { _drag = MathF.Max(0f, value); entry?.ApplySettings(); }
+        set { _drag = MathF.Max(0f, value); Live?.ApplySettings(); }
     }
 
     public float angularDrag
     {
         get => _angularDrag;
-        set { _angularDrag = MathF.Max(0f, value); entry?.ApplySettings(); }
+        set { _angularDrag = MathF.Max(0f, value); Live?.ApplySettings(); }
     }
 
     /// <summary>Sliding friction against what it touches (0 = ice).</summary>
     public float friction
     {
         get => _friction;
-        set { _friction = MathF.Max(0f, value); entry?.ApplySettings(); }
+        set { _friction = MathF.Max(0f, value); Live?.ApplySettings(); }
     }
 
     /// <summary>0 = no bounce, 1 = full bounce.</summary>
     public float bounciness
     {
         get => _bounciness;
-        set { _bounciness = Math.Clamp(value, 0f, 1f); entry?.ApplySettings(); }
+        set { _bounciness = Math.Clamp(value, 0f, 1f); Live?.ApplySettings(); }
     }
 
     /// <summary>Keeps the body upright: forces never turn it.</summary>
     public bool freezeRotation
     {
         get => _freezeRotation;
-        set { _freezeRotation = value; entry?.ApplySettings(); }
+        set { _freezeRotation = value; Live?.ApplySettings(); }
     }
 
     public Vector3 velocity
     {
-        get => entry is { } e ? e.Velocity : pendingVelocity;
+        get => Live is { } e ? e.Velocity : pendingVelocity;
         set
         {
-            if (entry is { } e) e.Velocity = value;
+            if (Live is { } e) e.Velocity = value;
             else pendingVelocity = value;
         }
     }
@@ -88,10 +91,10 @@ public sealed class Rigidbody : Component
     /// <summary>Radians per second about each world axis.</summary>
     public Vector3 angularVelocity
     {
-        get => entry is { } e ? e.AngularVelocity : pendingAngularVelocity;
+        get => Live is { } e ? e.AngularVelocity : pendingAngularVelocity;
         set
         {
-            if (entry is { } e) e.AngularVelocity = value;
+            if (Live is { } e) e.AngularVelocity = value;
             else pendingAngularVelocity = value;
         }
     }
@@ -109,14 +112,14 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 worldCenterOfMass => entry is { } e ? e.CenterOfMassWorld : transform.position;
+    public Vector3 worldCenterOfMass => Live is { } e ? e.CenterOfMassWorld : transform.position;
 
     /// <summary>True while the body rests on something below it (a contact whose normal points up).</summary>
-    public bool isGrounded => entry?.IsGrounded() ?? false;
+    public bool isGrounded => Live?.IsGrounded() ?? false;
 
-    public bool IsSleeping() => entry is { } e && !e.IsAwake;
+    public bool IsSleeping() => Live is { } e && !e.IsAwake;
 
-    public void WakeUp() => entry?.WakeUp();
+    public void WakeUp() => Live?.WakeUp();
 
     public void MovePosition(Vector3 p) => transform.position = p;
 
@@ -127,7 +130,7 @@ public sealed class Rigidbody : Component
     {
         if (_isKinematic) return;
         velocity += VelocityChange(force, mode);
-        entry?.WakeUp();
+        Live?.WakeUp();
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -137,7 +140,7 @@ public sealed class Rigidbody : Component
     {
         if (_isKinematic || _freezeRotation) return;
         angularVelocity += VelocityChange(torque, mode);
-        entry?.WakeUp();
+        Live?.WakeUp();
     }
 
     /// <summary>
@@ -151,7 +154,7 @@ public sealed class Rigidbody : Component
     {
         if (_isKinematic) return;
         var com = worldCenterOfMass;
-        var nearest = entry is { } e ? e.ClosestPoint(explosionPosition) : com;
+        var nearest = Live is { } e ? e.ClosestPoint(explosionPosition) : com;
         float distance = Vector3.Distance(nearest, explosionPosition);
         float falloff = 1f;
         if (explosionRadius > 0f)

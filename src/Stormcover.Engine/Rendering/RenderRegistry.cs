@@ -65,7 +65,9 @@ public sealed class RenderRegistry : IFrameSystem
 
     internal void Add(MeshRenderer r)
     {
-        if (r.registryIndex >= 0) return;
+        // A copy made by Instantiate carries its original's index, so check the slot really is ours.
+        int at = r.registryIndex;
+        if (at >= 0 && at < _renderers.Count && ReferenceEquals(_renderers[at], r)) return;
         r.registryIndex = _renderers.Count;
         _renderers.Add(r);
     }

@@ -23,7 +23,7 @@ public sealed class EventSystem : IFrameSystem
     public EventSystem(GameEngine engine) => _engine = engine;
 
     /// <summary>The event system of an engine, made on first use.</summary>
-    public static EventSystem For(GameEngine engine) => engine.GetOrAddSystem(() => new EventSystem(engine));
+    public static EventSystem For(GameEngine engine) => engine.GetOrAddSystem(static e => new EventSystem(e));
 
     /// <summary>The event system of the current engine.</summary>
     public static EventSystem current => For(GameEngine.Current);

@@ -34,6 +34,12 @@ public sealed class Sprite
 
     public bool hasBorder => border != Vector4.Zero;
 
+    /// <summary>
+    /// The edge band of this sprite's shape, when it has one: an outline highlight draws it around
+    /// the image instead of shifted copies, which would show through translucent panels.
+    /// </summary>
+    public Sprite? outline { get; init; }
+
     /// <summary>Width over height, for images that keep the sprite's proportions.</summary>
     public float aspect => width / (float)height;
 

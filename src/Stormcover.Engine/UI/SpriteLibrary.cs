@@ -16,14 +16,21 @@ public static class SpriteLibrary
     {
         // Nine-slice shapes: 2 pixels per canvas unit, so corners stay sharp on large screens.
         Add(new Sprite("white", 8, 8, () => Solid(8, 8)));
+        // A frame is the edge band of its shape; outlines of a shaped image draw its frame around it.
+        var panelFrame = new Sprite("panel_frame", 96, 96, () => Paint(96, 96, p => p.Fill(Stroke(Box(0.5f, 0.5f, 0.5f - 3.5f / 96, 0.5f - 3.5f / 96, 28f / 96), 3f / 96), White)),
+            pixelsPerUnit: 2f, border: new Vector4(34, 34, 34, 34));
+        Add(panelFrame);
         Add(new Sprite("panel", 96, 96, () => Paint(96, 96, p => p.Fill(Box(0.5f, 0.5f, 0.5f - 0.5f / 96, 0.5f - 0.5f / 96, 28f / 96), White)),
-            pixelsPerUnit: 2f, border: new Vector4(34, 34, 34, 34)));
-        Add(new Sprite("panel_frame", 96, 96, () => Paint(96, 96, p => p.Fill(Stroke(Box(0.5f, 0.5f, 0.5f - 3f / 96, 0.5f - 3f / 96, 26f / 96), 2.5f / 96), White)),
-            pixelsPerUnit: 2f, border: new Vector4(34, 34, 34, 34)));
+            pixelsPerUnit: 2f, border: new Vector4(34, 34, 34, 34)) { outline = panelFrame });
+        var barFrame = new Sprite("bar_frame", 48, 48, () => Paint(48, 48, p => p.Fill(Stroke(Box(0.5f, 0.5f, 0.5f - 3.5f / 48, 0.5f - 3.5f / 48, 0.5f - 3.5f / 48), 3f / 48), White)),
+            pixelsPerUnit: 2f, border: new Vector4(23, 23, 23, 23));
+        Add(barFrame);
         Add(new Sprite("bar", 48, 48, () => Paint(48, 48, p => p.Fill(Box(0.5f, 0.5f, 0.5f - 0.5f / 48, 0.5f - 0.5f / 48, 0.5f - 0.5f / 48), White)),
-            pixelsPerUnit: 2f, border: new Vector4(23, 23, 23, 23)));
+            pixelsPerUnit: 2f, border: new Vector4(23, 23, 23, 23)) { outline = barFrame });
 
-        Icon("circle", 256, p => p.Fill(Circle(0.5f, 0.5f, 0.5f - 1f / 256), White));
+        var circleFrame = new Sprite("circle_frame", 256, 256, () => Paint(256, 256, p => p.Fill(Ring(0.5f, 0.5f, 0.5f - 9f / 256, 8f / 256), White)));
+        Add(circleFrame);
+        Add(new Sprite("circle", 256, 256, () => Paint(256, 256, p => p.Fill(Circle(0.5f, 0.5f, 0.5f - 1f / 256), White))) { outline = circleFrame });
         Icon("ring", 256, p => p.Fill(Ring(0.5f, 0.5f, 0.43f, 0.055f), White));
         Add(new Sprite("pellet", 64, 128, () => Paint(64, 128, Pellet)));
         Icon("crosshair", 128, Crosshair);
@@ -219,10 +226,10 @@ public static class SpriteLibrary
 
     private static void Gear(SpritePainter p)
     {
-        var teeth = new Sdf[9];
-        teeth[0] = Circle(0.5f, 0.5f, 0.3f);
-        for (int i = 0; i < 8; i++) teeth[i + 1] = Box(0.5f, 0.5f, 0.43f, 0.075f, 0.02f, i * 22.5f);
-        p.Fill(Subtract(Union(teeth), Circle(0.5f, 0.5f, 0.12f)), White);
+        var teeth = new Sdf[5];
+        teeth[0] = Circle(0.5f, 0.5f, 0.31f);
+        for (int i = 0; i < 4; i++) teeth[i + 1] = Box(0.5f, 0.5f, 0.44f, 0.085f, 0.025f, i * 45f);
+        p.Fill(Subtract(Union(teeth), Circle(0.5f, 0.5f, 0.13f)), White);
     }
 
     private static void Sound(SpritePainter p)
@@ -241,7 +248,7 @@ public static class SpriteLibrary
         {
             var d = (q - new Vector2(0.5f, 0.5f)) * 2f;
             float r = d.Length();
-            float a = MathF.Pow(Mathf.SmoothStep((r - 0.5f) / 0.9f), 1.3f);
+            float a = MathF.Pow(Mathf.SmoothStep((r - 0.62f) / 0.8f), 1.5f);
             return new Color(0.78f, 0.02f, 0.02f, a);
         });
     }
@@ -260,12 +267,14 @@ public static class SpriteLibrary
             Segment(0.02f, 0.5f, 0.3f, 0.5f, 0.008f), Segment(0.7f, 0.5f, 0.98f, 0.5f, 0.008f),
             Segment(0.5f, 0.7f, 0.5f, 0.98f, 0.008f), Segment(0.5f, 0.02f, 0.5f, 0.3f, 0.008f));
         var thin = Union(Box(0.5f, 0.5f, 0.2f, 0.0016f), Box(0.5f, 0.5f, 0.0016f, 0.2f));
-        var dots = new Sdf[8];
-        for (int i = 0; i < 4; i++)
+        var dots = new Sdf[12];
+        for (int i = 0; i < 3; i++)
         {
             float off = 0.05f * (i + 1);
-            dots[i * 2] = Circle(0.5f + off, 0.5f, 0.0045f);
-            dots[i * 2 + 1] = Circle(0.5f, 0.5f + off, 0.0045f);
+            dots[i * 4] = Circle(0.5f + off, 0.5f, 0.0045f);
+            dots[i * 4 + 1] = Circle(0.5f - off, 0.5f, 0.0045f);
+            dots[i * 4 + 2] = Circle(0.5f, 0.5f + off, 0.0045f);
+            dots[i * 4 + 3] = Circle(0.5f, 0.5f - off, 0.0045f);
         }
         p.Fill(Intersect(Union(thick, thin, Union(dots)), Circle(0.5f, 0.5f, 0.48f)), black);
     }

@@ -11,5 +11,6 @@ public static class SceneCatalog
     {
         // The start-up scene will hold the ad manager and its consent step.
         scenes.Register(StartupScene, static () => _ = new GameObject("Startup"));
+        scenes.Register(dev.SandboxScene.Name, dev.SandboxScene.Build);
     }
 }

@@ -4,8 +4,9 @@ using Stormcover.Engine;
 namespace Stormcover.Kits.character;
 
 /// <summary>
-/// Walks an enemy from spot to spot (or to where it is sent), turning to face the way it goes,
-/// and tells the animator how fast it moves. Disabled = stands where it is.
+/// Walks an enemy from spot to spot (or to where it is sent), around obstacles with the
+/// navigation agent when it has one, and tells the animator how fast it moves.
+/// Disabled = stands where it is.
 /// </summary>
 public class AIMovement : Component
 {
@@ -31,18 +32,25 @@ public class AIMovement : Component
     private Vector3 _goal;
     private Vector3 _lastPosition;
     private Motor? _motor;
+    private NavMeshAgent? _agent;
+    private float _replanAt;
 
     public bool isMoving { get; private set; }
 
     public Vector3 destination => _goal;
 
-    protected override void Awake() => _motor = GetComponent<Motor>();
+    protected override void Awake()
+    {
+        _motor = GetComponent<Motor>();
+        _agent = GetComponent<NavMeshAgent>();
+    }
 
     protected override void OnEnable() => _lastPosition = transform.position;
 
     protected override void OnDisable()
     {
         isMoving = false;
+        if (_agent.IsAlive()) _agent.ResetPath();
         SetAnim(0f);
     }
 
@@ -58,13 +66,16 @@ public class AIMovement : Component
     {
         _hasGoal = false;
         isMoving = false;
+        if (_agent.IsAlive()) _agent.ResetPath();
     }
 
     protected override void Update()
     {
+        var agent = _agent.IsAlive() && _agent.enabled ? _agent : null;
         if (_motor is { isDead: true })
         {
             isMoving = false;
+            agent?.ResetPath();
             return;
         }
         float dt = Time.deltaTime;
@@ -82,8 +93,7 @@ public class AIMovement : Component
         }
         else
         {
-            isMoving = false;
-            SetAnim(0f);
+            Idle(agent);
             return;
         }
 
@@ -92,8 +102,7 @@ public class AIMovement : Component
         float dist = flat.Length();
         if (dist <= arriveDistance)
         {
-            isMoving = false;
-            SetAnim(0f);
+            Idle(agent);
             if (!_hasGoal)
             {
                 _spot = (_spot + 1) % Math.Max(1, spots.Count);
@@ -101,17 +110,38 @@ public class AIMovement : Component
             }
             return;
         }
-        var dir = flat / dist;
         float crouchSlow = 1f - 0.5f * (_motor?.crouchAmount ?? 0f);
-        float stepLen = MathF.Min(dist, v * crouchSlow * dt);
-        var next = pos + dir * stepLen;
-        next = KitNavigation.Constrain(this, pos, next);
-        transform.position = next;
-        var want = Rotation.LookRotation(dir);
-        transform.rotation = Rotation.RotateTowards(transform.rotation, want, turnSpeed * dt);
-        isMoving = stepLen > 1e-4f;
-        SetAnim(dt > 0f ? (next - _lastPosition).Length() / dt / runSpeed : 0f);
-        _lastPosition = next;
+        if (agent is not null)
+        {
+            agent.speed = v * crouchSlow;
+            agent.isStopped = false;
+            // A moving goal (the player) is planned again a few times a second, not every frame.
+            if (!agent.hasPath || Time.time >= _replanAt)
+            {
+                agent.SetDestination(goal);
+                _replanAt = Time.time + 0.3f;
+            }
+        }
+        else
+        {
+            var dir = flat / dist;
+            float stepLen = MathF.Min(dist, v * crouchSlow * dt);
+            transform.position = pos + dir * stepLen;
+            transform.rotation = Rotation.RotateTowards(transform.rotation, Rotation.LookRotation(dir), turnSpeed * dt);
+        }
+        var now = transform.position;
+        float moved = dt > 0f ? (now - _lastPosition).Length() / dt : 0f;
+        isMoving = moved > 0.05f;
+        SetAnim(moved / MathF.Max(0.1f, runSpeed));
+        _lastPosition = now;
+    }
+
+    private void Idle(NavMeshAgent? agent)
+    {
+        isMoving = false;
+        if (agent is not null && agent.hasPath) agent.ResetPath();
+        _lastPosition = transform.position;
+        SetAnim(0f);
     }
 
     private void SetAnim(float normalisedSpeed)
@@ -121,15 +151,5 @@ public class AIMovement : Component
         float s = Mathf.Clamp01(normalisedSpeed);
         anim.SetFloat(Motor.Params.MovementZ, s);
         anim.SetFloat(Motor.Params.MovementSpeed, s);
-    }
-}
-
-/// <summary>Keeps walking characters out of walls; navigation plugs in here.</summary>
-internal static class KitNavigation
-{
-    public static Vector3 Constrain(AIMovement mover, Vector3 from, Vector3 to)
-    {
-        _ = mover; _ = from;
-        return to;
     }
 }

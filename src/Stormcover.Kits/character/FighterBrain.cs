@@ -182,7 +182,7 @@ public class FighterBrain : Component
         mv?.Stop();
         if (Time.time < _nextMelee || !sees && d > meleeRange) return;
         _nextMelee = Time.time + meleeInterval;
-        _motor?.animator?.Play(Motor.Params.StateFire);
+        _motor?.animator?.SetTrigger(Motor.Params.Fire);
         var h = target.GetComponent<Health>();
         h?.TakeDamage(meleeDamage, false);
     }
@@ -202,7 +202,7 @@ public class FighterBrain : Component
             g.FireFrom(origin, aimAt - origin);
         }
         shotsFired++;
-        _motor?.animator?.Play(Motor.Params.StateFire);
+        _motor?.animator?.SetTrigger(Motor.Params.Fire);
         if (--_shotsLeftInBurst > 0)
         {
             _nextShot = Time.time + shotInterval;

@@ -89,7 +89,7 @@ public class Health : Component
         }
         else if (m is not null)
         {
-            m.animator?.Play(Motor.Params.StateHit, 1);
+            m.animator?.SetTrigger(Motor.Params.Hit);
         }
     }
 }

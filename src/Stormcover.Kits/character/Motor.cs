@@ -12,17 +12,21 @@ namespace Stormcover.Kits.character;
 /// </summary>
 public class Motor : Component
 {
-    /// <summary>Animator parameters the motor writes and the poser reads.</summary>
+    /// <summary>Animator parameters the motor writes; the poser reads them.</summary>
     public static class Params
     {
         public const string MovementZ = "MovementZ";
-        public const string MovementSpeed = "MovementSpeed";
-        public const string Crouch = "Crouch";
-        public const string Aim = "Aim";
+        public const string MovementSpeed = CharacterParams.MovementSpeed;
+        /// <summary>Bool for the poser, plus the float "CrouchAmount" for the blend.</summary>
+        public const string Crouch = CharacterParams.Crouch;
+        public const string CrouchAmount = "CrouchAmount";
+        public const string Aim = CharacterParams.Aim;
         public const string Armed = "Armed";
-        public const string Dead = "Dead";
-        public const string StateFire = "Fire";
-        public const string StateHit = "Hit";
+        public const string Dead = CharacterParams.Dead;
+        /// <summary>Triggers.</summary>
+        public const string Fire = CharacterParams.Fire;
+        public const string Hit = CharacterParams.Hit;
+        /// <summary>States played on layer 0.</summary>
         public const string StateThrow = "Throw";
         public const string StateDie = "Die";
         public const string StateGetUp = "GetUp";
@@ -44,6 +48,19 @@ public class Motor : Component
 
     /// <summary>What launches the grenade when a throw releases it (the player's thrower); set by the builders.</summary>
     public IGrenadeLauncher? grenadeLauncher;
+
+    /// <summary>The player's eye (the main camera): lowered by the crouch, dropped by death.</summary>
+    public Transform? eyePivot;
+    public float standingEyeHeight = 1.62f;
+    public float crouchEyeHeight = 0.92f;
+
+    /// <summary>The body volume; it shrinks with the crouch so cover hides the character.</summary>
+    public CapsuleCollider? bodyCollider;
+    public float standingHeight = 1.8f;
+    public float crouchHeight = 1.05f;
+
+    /// <summary>Dead bodies become loose: explosions throw them.</summary>
+    public float corpseMass = 1.5f;
 
     private bool _equipped;
     private bool _dead;
@@ -99,11 +116,53 @@ public class Motor : Component
     protected override void Update()
     {
         var anim = animator;
-        if (_dead) return;
+        float dt = Time.deltaTime;
+        if (_dead)
+        {
+            _deathTime += dt;
+            PoseEye();
+            return;
+        }
+        _deathTime = 0f;
         _controller ??= GetComponent<CharacterController>();
         bool wantCrouch = _controller is not null && _controller.crouchRequest;
-        _crouch = Mathf.MoveTowards(_crouch, wantCrouch ? 1f : 0f, crouchSpeed * Time.deltaTime);
-        anim?.SetFloat(Params.Crouch, _crouch);
+        _crouch = Mathf.MoveTowards(_crouch, wantCrouch ? 1f : 0f, crouchSpeed * dt);
+        if (anim is not null)
+        {
+            anim.SetFloat(Params.CrouchAmount, _crouch);
+            anim.SetBool(Params.Crouch, _crouch > 0.5f);
+        }
+        PoseEye();
+        var body = bodyCollider;
+        if (body.IsAlive())
+        {
+            float h = Mathf.Lerp(standingHeight, crouchHeight, _crouch);
+            if (MathF.Abs(body.height - h) > 1e-3f)
+            {
+                body.height = h;
+                body.center = new Vector3(0, h * 0.5f, 0);
+            }
+        }
+    }
+
+    private float _deathTime;
+
+    private void PoseEye()
+    {
+        var eye = eyePivot;
+        if (!eye.IsAlive()) return;
+        var p = eye.localPosition;
+        if (_dead)
+        {
+            // The view sinks to the ground and rolls over: the player's own fall.
+            float t = Mathf.Clamp01(_deathTime / 0.8f);
+            float k = t * t;
+            eye.localPosition = new Vector3(p.X, Mathf.Lerp(standingEyeHeight * (1f - 0.45f * _crouch), 0.3f, k), p.Z);
+            eye.localRotation = Rotation.Euler(Mathf.Lerp(0f, 25f, k), 0, Mathf.Lerp(0f, 70f, k));
+            return;
+        }
+        float y = Mathf.Lerp(standingEyeHeight, crouchEyeHeight, Mathf.SmoothStep(_crouch));
+        if (MathF.Abs(p.Y - y) > 1e-4f) eye.localPosition = new Vector3(p.X, y, p.Z);
     }
 
     /// <summary>Chooses a weapon slot: 0 unarmed, n the n-th entry of the weapon list.</summary>
@@ -154,8 +213,12 @@ public class Motor : Component
         L.died?.Invoke(this);
     }
 
-    /// <summary>Lets subclasses and builders react to the death (fall, drop the body).</summary>
-    protected virtual void OnDied() { }
+    /// <summary>Enemies drop a loose body that explosions throw; the player's view falls instead.</summary>
+    protected virtual void OnDied()
+    {
+        if (isPlayer) return;
+        Corpse.Make(this);
+    }
 
     /// <summary>Starts getting up; the character is still dead until <see cref="Resurrect"/>.</summary>
     public void InputResurrect()
@@ -174,12 +237,17 @@ public class Motor : Component
         _crouch = 0f;
         var anim = animator;
         anim?.SetBool(Params.Dead, false);
+        var eye = eyePivot;
+        if (eye.IsAlive()) eye.localRotation = Quaternion.Identity;
         ShowWeapon();
         OnResurrected();
         L.resurrected?.Invoke(this);
     }
 
-    protected virtual void OnResurrected() { }
+    protected virtual void OnResurrected()
+    {
+        if (!isPlayer) Corpse.Revive(this);
+    }
 
     /// <summary>
     /// Starts a grenade throw unless one is under way: tells the grenade stock once, then throws.

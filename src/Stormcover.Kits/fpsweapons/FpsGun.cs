@@ -38,6 +38,18 @@ public class FpsGun : Component
 
     public bool retract;
 
+    /// <summary>The camera that draws the weapon (overlay); the main camera is the eye.</summary>
+    public Camera? weaponcamera;
+
+    public float normalFOV = 65f;
+    public float weaponnormalFOV = 32f;
+
+    /// <summary>Weapon camera field of view while aiming (the gun comes closer).</summary>
+    public float weaponAimFOV = 26f;
+
+    /// <summary>How quickly the view zooms in and out.</summary>
+    public float zoomSpeed = 12f;
+
     private GunSpec? _spec;
     private RayFirer? _firer;
     private WeaponSelector? _selector;
@@ -102,6 +114,8 @@ public class FpsGun : Component
         retract = false;
         _readyAt = Time.time + 0.25f;
         _bloom = 0f;
+        _pose = retractPos;
+        _posed = true;
         transform.localPosition = retractPos;
         if (_selector is not null && _selector.currentAmmo <= 0 && !_reloading) Reload();
     }
@@ -125,8 +139,50 @@ public class FpsGun : Component
             if (trigger && Time.time >= _nextShot) TryFire();
         }
         Pose(dt);
+        Zoom(dt);
         var ch = _selector?.crosshair;
-        if (ch.IsAlive() && _selector!.drawn == gameObject) ch.spreadDegrees = MathF.Atan(currentSpread) * Rotation.Rad2Deg;
+        if (ch.IsAlive() && _selector!.drawn == gameObject)
+        {
+            ch.spreadDegrees = MathF.Atan(currentSpread) * Rotation.Rad2Deg;
+            ch.scoped = scopedIn;
+        }
+    }
+
+    /// <summary>True once the scope is up far enough that the model is put out of view.</summary>
+    public bool scopedIn { get; private set; }
+
+    private List<MeshRenderer>? _renderers;
+
+    private void Zoom(float dt)
+    {
+        bool aimed = !retract && _controller is not null && (_controller.zoomRequest || _controller.scopeRequest) && _motor is not { isDead: true };
+        bool scope = aimed && spec.scoped && _controller!.scopeRequest;
+        var main = Camera.main;
+        float k = Mathf.Clamp01(zoomSpeed * dt);
+        if (main is not null)
+        {
+            float want = aimed ? spec.zoomFov : normalFOV;
+            main.fieldOfView = Mathf.Lerp(main.fieldOfView, want, k);
+            scopedIn = scope && main.fieldOfView < normalFOV - (normalFOV - spec.zoomFov) * 0.6f;
+        }
+        else
+        {
+            scopedIn = scope;
+        }
+        if (weaponcamera.IsAlive())
+            weaponcamera.fieldOfView = Mathf.Lerp(weaponcamera.fieldOfView, aimed && !scope ? weaponAimFOV : weaponnormalFOV, k);
+        _renderers ??= GetComponentsInChildren<MeshRenderer>(true);
+        bool show = !scopedIn;
+        foreach (var r in _renderers)
+            if (r.IsAlive() && r.visible != show) r.visible = show;
+    }
+
+    protected override void OnDisable()
+    {
+        scopedIn = false;
+        if (_renderers is null) return;
+        foreach (var r in _renderers)
+            if (r.IsAlive()) r.visible = true;
     }
 
     /// <summary>Fires one shot if a round is in the gun; an empty gun starts its reload.</summary>
@@ -147,7 +203,9 @@ public class FpsGun : Component
             f.range = spec.maxRange;
             f.force = spec.pushForce;
             f.projectileCount = spec.pellets;
+            int before = f.characterHits;
             f.Fire();
+            if (f.characterHits > before) (_selector?.crosshair ?? Crosshair.main)?.ShowHit(f.lastResult.headHit);
         }
         shotsFired++;
         _bloom = MathF.Min(_bloom + bloomPerShot * (1.2f - spec.accuracy), 0.08f);
@@ -186,28 +244,21 @@ public class FpsGun : Component
             : aimed ? aimposition
             : normalposition;
         float step = poseSpeed * dt * (retract ? 2f : 1f);
-        var p = Mathf.MoveTowards(transform.localPosition, target, step);
+        if (!_posed) { _pose = transform.localPosition; _posed = true; }
+        var p = Mathf.MoveTowards(_pose, target, step);
         _kickBack = MathF.Max(0f, _kickBack - dt * 0.6f);
         _kickPitch = MathF.Max(0f, _kickPitch - dt * 30f);
         float bob = running ? MathF.Sin((_body?.bobPhase ?? 0f) * 2f) * 0.012f : 0f;
-        transform.localPosition = p;
-        var shown = p + new Vector3(0, bob, _kickBack);
-        transform.localPosition = shown;
         float runTilt = running ? 20f : 0f;
         float reloadTilt = _reloading ? 25f * MathF.Sin(reloadProgress * MathF.PI) : 0f;
         transform.localRotation = Rotation.Euler(_kickPitch * 2f - runTilt - reloadTilt, running ? 25f : 0f, reloadTilt * 0.6f);
-        // Keep the un-bobbed spot as the place to move from next frame.
+        // The bob and kick are added on top of the pose, so they never feed back into the move.
+        _pose = p;
         transform.localPosition = p + new Vector3(0, bob, _kickBack);
-        _lastPose = p;
     }
 
-    private Vector3 _lastPose;
-
-    protected override void LateUpdate()
-    {
-        // The shown offset must not feed back into next frame's move.
-        _ = _lastPose;
-    }
+    private Vector3 _pose;
+    private bool _posed;
 }
 
 /// <summary>The view kick of a shot.</summary>

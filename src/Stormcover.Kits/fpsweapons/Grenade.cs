@@ -100,11 +100,23 @@ public class Grenade : Component
 /// <summary>The grenade's meeting with the world.</summary>
 internal static class GrenadeFlight
 {
+    private const int Mask = ~((1 << character.KitLayers.FirstPerson) | (1 << Physics.IgnoreRaycastLayer));
+
     public static bool Bounce(Grenade g, Vector3 from, Vector3 step, out Vector3 point, out Vector3 normal)
     {
         point = default;
         normal = Vector3.UnitY;
-        // Without colliders the ground plane stops it.
+        float len = step.Length();
+        if (len < 1e-6f) return false;
+        var thrower = g.thrower.IsAlive() ? g.thrower : null;
+        if (character.KitPhysics.Nearest(from, step, len + g.radius, Mask, thrower, out var hit)
+            && !character.KitPhysics.BelongsTo(hit.collider, g.gameObject))
+        {
+            point = hit.point;
+            normal = hit.normal.LengthSquared() > 0f ? Vector3.Normalize(hit.normal) : -step / len;
+            return true;
+        }
+        // Open ground without a collider still stops it.
         var to = from + step;
         if (to.Y < g.radius && step.Y < 0f)
         {

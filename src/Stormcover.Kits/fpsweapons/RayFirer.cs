@@ -33,12 +33,15 @@ public class RayFirer : Component
     /// <summary>The shooter's root: its own colliders are never struck.</summary>
     public GameObject? owner;
 
+    /// <summary>Where tracers start (the muzzle); the ray's origin when unset.</summary>
+    public Transform? tracerOrigin;
+
     private int _tracerCount;
 
     /// <summary>What the last ray struck; empty when it struck nothing.</summary>
     public ShotResult lastResult { get; private set; }
 
-    /// <summary>Count of rays that struck a character's health since the firer was made.</summary>
+    /// <summary>Count of rays that struck a live character since the firer was made.</summary>
     public int characterHits { get; private set; }
 
     /// <summary>One shot along the firer's forward direction.</summary>
@@ -77,7 +80,7 @@ public class RayFirer : Component
         if (effects)
         {
             bool tracer = tracerEvery > 0 && (++_tracerCount % tracerEvery) == 0;
-            FireRules.ShowEffects(origin, dir, result, tracer);
+            FireRules.ShowEffects(origin, dir, result, tracer, tracerOrigin.IsAlive() ? tracerOrigin.position : null);
         }
     }
 }

@@ -54,6 +54,20 @@ public class QualityAndRegistryTests
     }
 
     [Fact]
+    public void A_copy_of_a_model_is_drawn_as_well_as_its_original()
+    {
+        var e = new GameEngine(new EngineOptions { RethrowExceptions = true });
+        var reg = RenderRegistry.Of(e);
+        var crate = Primitives.Create(PrimitiveShape.Box, "crate", null, Vector3.Zero, Vector3.One, Color.white);
+        var copy = EngineObject.Instantiate(crate);
+        Assert.Equal(2, reg.Renderers.Count);
+        Assert.Contains(copy.GetComponent<MeshRenderer>()!, reg.Renderers);
+        EngineObject.Destroy(crate);
+        e.Step(1 / 60.0);
+        Assert.Equal(new[] { copy.GetComponent<MeshRenderer>()! }, reg.Renderers);
+    }
+
+    [Fact]
     public void Composite_children_inherit_the_parent_layer()
     {
         var e = new GameEngine(new EngineOptions { RethrowExceptions = true });

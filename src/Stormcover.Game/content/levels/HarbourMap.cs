@@ -130,6 +130,8 @@ public static class HarbourMap
             Map = LevelMap.harbour,
             BoundsMin = new Vector2(-122, -192),
             BoundsMax = new Vector2(122, 62),
+            GroundMin = new Vector2(-122, -60),
+            GroundMax = new Vector2(122, 62),
             GroundColor = new Color(0.20f, 0.21f, 0.23f),
             Blocks = m.Blocks,
             Surfaces = m.Surfaces,

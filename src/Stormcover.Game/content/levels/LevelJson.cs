@@ -46,6 +46,7 @@ public static class LevelJson
         int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut < 0) cut = m.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut >= 0) m = m[..cut];
+        if (m.StartsWith("Expected depth to be zero", StringComparison.Ordinal)) return "the text ends before every { and [ is closed";
         if (m.Contains("could not be converted to System.Int32", StringComparison.Ordinal)) return "expected a whole number";
         if (m.Contains("could not be converted to System.Single", StringComparison.Ordinal)) return "expected a number";
         if (m.Contains("could not be converted to System.Boolean", StringComparison.Ordinal)) return "expected true or false";

@@ -69,6 +69,9 @@ public sealed record MapLayout
     /// <summary>Walkable extent on X and Z (min, max); everything lies inside.</summary>
     public required Vector2 BoundsMin { get; init; }
     public required Vector2 BoundsMax { get; init; }
+    /// <summary>The land at height 0, drawn in <see cref="GroundColor"/>; past it (the harbour basin) is water.</summary>
+    public required Vector2 GroundMin { get; init; }
+    public required Vector2 GroundMax { get; init; }
     public required Color GroundColor { get; init; }
     public required IReadOnlyList<MapBlock> Blocks { get; init; }
     public required IReadOnlyList<MapSurface> Surfaces { get; init; }
@@ -76,13 +79,13 @@ public sealed record MapLayout
 
     public bool InBounds(float x, float z) => x >= BoundsMin.X && x <= BoundsMax.X && z >= BoundsMin.Y && z <= BoundsMax.Y;
 
-    /// <summary>Whether the ground at (x, z) can be walked on at all (inside the bounds and not water).</summary>
+    /// <summary>Whether (x, z) can be walked on at all: on the land or a pier, not in the water.</summary>
     public bool IsGround(float x, float z)
     {
         if (!InBounds(x, z)) return false;
         for (int i = Surfaces.Count - 1; i >= 0; i--)
             if (Surfaces[i].Contains(x, z)) return Surfaces[i].Walkable;
-        return true;
+        return x >= GroundMin.X && x <= GroundMax.X && z >= GroundMin.Y && z <= GroundMax.Y;
     }
 
     /// <summary>Height of the walkable ground at (x, z): 0 everywhere a character can walk.</summary>

@@ -110,6 +110,8 @@ public static class TownMap
             Map = LevelMap.town,
             BoundsMin = new Vector2(-64, -202),
             BoundsMax = new Vector2(64, 53),
+            GroundMin = new Vector2(-64, -202),
+            GroundMax = new Vector2(64, 53),
             GroundColor = new Color(0.82f, 0.74f, 0.58f),
             Blocks = m.Blocks,
             Surfaces = m.Surfaces,

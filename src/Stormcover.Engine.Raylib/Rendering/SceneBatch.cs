@@ -1,0 +1,85 @@
+using System.Numerics;
+using Raylib_cs;
+using Stormcover.Engine;
+using RL = Raylib_cs.Raylib;
+
+namespace Stormcover.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Gathers every visible primitive of a camera into a few big dynamic meshes, already in world
+/// space, with colour and glow per vertex; one draw call per 65k vertices. Software GL pays
+/// dearly per draw and per instance, and this way it pays neither.
+/// </summary>
+internal sealed unsafe class SceneBatch : IDisposable
+{
+    private const int ChunkVertices = 65535;
+    private const int ChunkIndices = ChunkVertices * 3;
+
+    private readonly PrimitiveMeshes _shapes = new();
+    private readonly List<Mesh> _chunks = new();
+    private readonly Vector3[] _positions = new Vector3[ChunkVertices];
+    private readonly uint[] _colors = new uint[ChunkVertices];
+    private readonly ushort[] _indices = new ushort[ChunkIndices];
+    private int _vertexCount;
+    private int _indexCount;
+    private int _chunk;
+    private Material _material;
+
+    public void Begin(Material material)
+    {
+        _material = material;
+        _chunk = 0;
+        _vertexCount = 0;
+        _indexCount = 0;
+    }
+
+    public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive)
+    {
+        var verts = _shapes.Vertices(shape);
+        var idx = _shapes.Indices(shape);
+        if (_vertexCount + verts.Length > ChunkVertices || _indexCount + idx.Length > ChunkIndices) Flush();
+        uint packed = color.R8 | (uint)color.G8 << 8 | (uint)color.B8 << 16 | (uint)ToByte(emissive) << 24;
+        int baseVertex = _vertexCount;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            _positions[baseVertex + i] = Vector3.Transform(verts[i], world);
+            _colors[baseVertex + i] = packed;
+        }
+        for (int i = 0; i < idx.Length; i++) _indices[_indexCount + i] = (ushort)(idx[i] + baseVertex);
+        _vertexCount += verts.Length;
+        _indexCount += idx.Length;
+    }
+
+    /// <summary>Draws what has been gathered; call inside the camera's 3D mode.</summary>
+    public void Flush()
+    {
+        if (_indexCount == 0) return;
+        if (_chunk == _chunks.Count) _chunks.Add(NewChunk());
+        var mesh = _chunks[_chunk++];
+        fixed (Vector3* p = _positions) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p, _vertexCount * sizeof(Vector3), 0);
+        fixed (uint* c = _colors) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c, _vertexCount * sizeof(uint), 0);
+        fixed (ushort* i = _indices) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, i, _indexCount * sizeof(ushort), 0);
+        mesh.TriangleCount = _indexCount / 3;
+        RL.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        _vertexCount = 0;
+        _indexCount = 0;
+    }
+
+    private static Mesh NewChunk()
+    {
+        var mesh = new Mesh { VertexCount = ChunkVertices, TriangleCount = ChunkIndices / 3 };
+        mesh.Vertices = (float*)RL.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
+        mesh.Colors = (byte*)RL.MemAlloc((uint)(ChunkVertices * 4));
+        mesh.Indices = (ushort*)RL.MemAlloc((uint)(ChunkIndices * sizeof(ushort)));
+        RL.UploadMesh(ref mesh, true);
+        return mesh;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var m in _chunks) RL.UnloadMesh(m);
+        _chunks.Clear();
+    }
+}

@@ -1,0 +1,385 @@
+using System.Numerics;
+using Raylib_cs;
+using Stormcover.Engine;
+using EColor = Stormcover.Engine.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Stormcover.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the scene of an engine for every enabled camera: sky, lit primitives (batched into a few
+/// world-space meshes), blob shadows, particles. Everything it needs per frame is held in reused buffers.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int MaxLightCandidates = 64;
+
+    private readonly SceneBatch _batch = new();
+    private readonly Shader _lit;
+    private readonly Shader _sky;
+    private Material _material;
+    private readonly Texture2D _soft;
+    private readonly ParticleRenderer _particles;
+    private readonly SceneLighting _fallbackLighting = new();
+    private readonly List<Camera> _cameras = new();
+
+    private readonly Vector3[] _lightPos = new Vector3[ShaderSources.MaxPointLights];
+    private readonly Vector3[] _lightColor = new Vector3[ShaderSources.MaxPointLights];
+    private readonly float[] _lightRange = new float[ShaderSources.MaxPointLights];
+    private readonly Vector3[] _candPos = new Vector3[MaxLightCandidates];
+    private readonly Vector3[] _candColor = new Vector3[MaxLightCandidates];
+    private readonly float[] _candRange = new float[MaxLightCandidates];
+    private readonly float[] _candScore = new float[MaxLightCandidates];
+
+    private readonly int _locViewPos, _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locFogColor, _locFogRange,
+        _locReflect, _locWet, _locSpec, _locLightCount, _locLightPos, _locLightColor, _locLightRange;
+    private readonly int _skyRes, _skyFwd, _skyRight, _skyUp, _skyTan, _skyTop, _skyHorizon, _skyGround, _skySunDir,
+        _skySunColor, _skySunSize, _skyNight;
+
+    public SceneRenderer()
+    {
+        _lit = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _locViewPos = RL.GetShaderLocation(_lit, "viewPos");
+        _locSunDir = RL.GetShaderLocation(_lit, "sunDir");
+        _locSunColor = RL.GetShaderLocation(_lit, "sunColor");
+        _locAmbSky = RL.GetShaderLocation(_lit, "ambientSky");
+        _locAmbGround = RL.GetShaderLocation(_lit, "ambientGround");
+        _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = RL.GetShaderLocation(_lit, "fogRange");
+        _locReflect = RL.GetShaderLocation(_lit, "reflectColor");
+        _locWet = RL.GetShaderLocation(_lit, "wetness");
+        _locSpec = RL.GetShaderLocation(_lit, "specular");
+        _locLightCount = RL.GetShaderLocation(_lit, "lightCount");
+        _locLightPos = RL.GetShaderLocation(_lit, "lightPos");
+        _locLightColor = RL.GetShaderLocation(_lit, "lightColor");
+        _locLightRange = RL.GetShaderLocation(_lit, "lightRange");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _lit;
+
+        _sky = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _skyRes = RL.GetShaderLocation(_sky, "resolution");
+        _skyFwd = RL.GetShaderLocation(_sky, "camForward");
+        _skyRight = RL.GetShaderLocation(_sky, "camRight");
+        _skyUp = RL.GetShaderLocation(_sky, "camUp");
+        _skyTan = RL.GetShaderLocation(_sky, "tanHalf");
+        _skyTop = RL.GetShaderLocation(_sky, "skyTop");
+        _skyHorizon = RL.GetShaderLocation(_sky, "skyHorizon");
+        _skyGround = RL.GetShaderLocation(_sky, "skyGround");
+        _skySunDir = RL.GetShaderLocation(_sky, "sunDir");
+        _skySunColor = RL.GetShaderLocation(_sky, "sunColor");
+        _skySunSize = RL.GetShaderLocation(_sky, "sunSize");
+        _skyNight = RL.GetShaderLocation(_sky, "night");
+
+        var img = RL.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _soft = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(_soft, TextureFilter.Bilinear);
+        _particles = new ParticleRenderer(_soft);
+    }
+
+    public void Dispose()
+    {
+        RL.UnloadTexture(_soft);
+        RL.UnloadShader(_sky);
+        _material.Shader = default;
+        RL.UnloadShader(_lit);
+        _batch.Dispose();
+    }
+
+    /// <summary>Objects drawn in the last frame (all cameras), for the stats line.</summary>
+    public int DrawnObjects { get; private set; }
+
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        var reg = RenderRegistry.Of(engine);
+        var lighting = reg.Lighting ?? _fallbackLighting;
+        var quality = GraphicsQuality.Get(engine.QualityLevel);
+        reg.CamerasByDepth(_cameras);
+        DrawnObjects = 0;
+        if (_cameras.Count == 0)
+        {
+            RL.ClearBackground(ToRl(lighting.skyHorizon));
+            return;
+        }
+        var sun = reg.Sun;
+        var sunDir = sun is null ? Vector3.Normalize(new Vector3(0.3f, 0.8f, 0.4f)) : -sun.transform.forward;
+        var sunColor = sun is null ? new Vector3(1f, 0.96f, 0.88f) : V3(sun.color) * sun.intensity;
+        float aspect = width / (float)Math.Max(height, 1);
+        for (int c = 0; c < _cameras.Count; c++)
+        {
+            var cam = _cameras[c];
+            bool overlay = cam.clearDepthOnly && c > 0;
+            if (!overlay) DrawSky(cam, lighting, sunDir, sunColor, width, height, aspect);
+            else if (!GlDepth.Clear()) Rlgl.DisableDepthTest();
+            DrawCamera(engine, reg, cam, lighting, quality, sunDir, sunColor, aspect, overlay);
+        }
+    }
+
+    private void DrawSky(Camera cam, SceneLighting l, Vector3 sunDir, Vector3 sunColor, int w, int h, float aspect)
+    {
+        var t = cam.transform;
+        float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * Rotation.Deg2Rad * 0.5f);
+        Set(_sky, _skyRes, new Vector2(w, h));
+        Set(_sky, _skyFwd, t.forward);
+        Set(_sky, _skyRight, t.right);
+        Set(_sky, _skyUp, t.up);
+        Set(_sky, _skyTan, new Vector2(tanY * aspect, tanY));
+        Set(_sky, _skyTop, V3(l.skyTop));
+        Set(_sky, _skyHorizon, V3(l.skyHorizon));
+        Set(_sky, _skyGround, V3(l.skyGround));
+        Set(_sky, _skySunDir, sunDir);
+        Set(_sky, _skySunColor, Vector3.Normalize(sunColor + new Vector3(1e-3f)));
+        Set(_sky, _skySunSize, l.sunDiscSize);
+        Set(_sky, _skyNight, l.night ? 1f : 0f);
+        Rlgl.ClearScreenBuffers();
+        RL.BeginShaderMode(_sky);
+        RL.DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
+        RL.EndShaderMode();
+    }
+
+    private void DrawCamera(GameEngine engine, RenderRegistry reg, Camera cam, SceneLighting l, GraphicsQuality q,
+        Vector3 sunDir, Vector3 sunColor, float aspect, bool overlay)
+    {
+        var camPos = cam.transform.position;
+        var view = cam.ViewMatrix;
+        float near = MathF.Max(cam.nearClipPlane, 0.01f), far = MathF.Max(cam.farClipPlane, near + 0.1f);
+        var proj = GlPerspective(cam.fieldOfView, aspect, near, far);
+        var viewProj = view * proj;
+        Span<Vector4> planes = stackalloc Vector4[5];
+        FrustumPlanes(viewProj, planes);
+
+        float fogStart = l.fogStart * q.fogDistanceFactor, fogEnd = l.fogEnd * q.fogDistanceFactor;
+        if (overlay) { fogStart = 1e5f; fogEnd = 2e5f; }
+
+        int lights = CollectLights(reg, engine, camPos, q.maxPointLights);
+        var nightReflect = V3(l.skyHorizon) * (l.night ? 1.4f : 0.8f);
+
+        Set(_lit, _locViewPos, camPos);
+        Set(_lit, _locSunDir, sunDir);
+        Set(_lit, _locSunColor, sunColor);
+        Set(_lit, _locAmbSky, V3(l.ambientSky));
+        Set(_lit, _locAmbGround, V3(l.ambientGround));
+        Set(_lit, _locFogColor, V3(l.fogColor));
+        Set(_lit, _locFogRange, new Vector2(fogStart, fogEnd));
+        Set(_lit, _locReflect, nightReflect);
+        Set(_lit, _locWet, l.wetness);
+        Set(_lit, _locSpec, l.specular);
+        RL.SetShaderValue(_lit, _locLightCount, &lights, ShaderUniformDataType.Int);
+        fixed (Vector3* p = _lightPos) RL.SetShaderValueV(_lit, _locLightPos, p, ShaderUniformDataType.Vec3, ShaderSources.MaxPointLights);
+        fixed (Vector3* p = _lightColor) RL.SetShaderValueV(_lit, _locLightColor, p, ShaderUniformDataType.Vec3, ShaderSources.MaxPointLights);
+        fixed (float* p = _lightRange) RL.SetShaderValueV(_lit, _locLightRange, p, ShaderUniformDataType.Float, ShaderSources.MaxPointLights);
+
+        Begin3D(cam, proj, near, far);
+        _batch.Begin(_material);
+        var renderers = reg.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.visible) continue;
+            var go = r.gameObject;
+            var m = go.transform.localToWorldMatrix;
+            var centre = m.Translation;
+            float radius = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+            if (r.shape == PrimitiveShape.Capsule) radius *= 1.2f;
+            else radius *= 0.87f;
+            float dist = Vector3.Distance(centre, camPos);
+            if (!cam.ShouldDraw(go.layer, dist)) continue;
+            if (dist - radius > fogEnd) continue;
+            if (!InFrustum(planes, centre, radius)) continue;
+            _batch.Add(r.shape, m, r.color, r.emissive);
+            DrawnObjects++;
+        }
+
+        _batch.Flush();
+
+        if (!overlay)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            DrawShadows(reg, camPos, q.shadowDistance, l, fogStart, fogEnd);
+            DrawLampHalos(reg, camPos, view, l, fogStart, fogEnd);
+            _particles.Draw(ParticleSystem.Of(engine), camPos, view, l, fogStart, fogEnd);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        RL.EndMode3D();
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void Begin3D(Camera cam, Matrix4x4 proj, float near, float far)
+    {
+        var t = cam.transform;
+        var p = t.position;
+        Rlgl.SetClipPlanes(near, far);
+        // BeginMode3D keeps the 2D matrices for EndMode3D to restore; its look-at view is the same
+        // right-handed one as ours, and the projection is replaced by our exact one.
+        RL.BeginMode3D(new Camera3D(p, p + t.forward, t.up, cam.fieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+    }
+
+    private void DrawShadows(RenderRegistry reg, Vector3 camPos, float maxDistance, SceneLighting l, float fogStart, float fogEnd)
+    {
+        if (maxDistance <= 0f) return;
+        var shadows = reg.Shadows;
+        if (shadows.Count == 0) return;
+        RL.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(_soft.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        float darkness = l.night ? 0.7f : 1f;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            var p = s.transform.position;
+            float h = MathF.Max(0f, p.Y - s.groundHeight);
+            float dist = Vector3.Distance(p, camPos);
+            if (dist > maxDistance || h > 6f) continue;
+            float lift = 1f - h / 6f;
+            float fade = Math.Clamp((maxDistance - dist) / (maxDistance * 0.25f), 0f, 1f) * (1f - Fog(dist, fogStart, fogEnd));
+            float a = s.opacity * lift * fade * darkness;
+            if (a <= 0.01f) continue;
+            float r = s.radius * (0.6f + 0.4f * lift) * 1.6f;
+            float y = s.groundHeight + 0.015f;
+            Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp(a * 255f, 0f, 255f));
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - r, y, p.Z - r);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - r, y, p.Z + r);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + r, y, p.Z + r);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + r, y, p.Z - r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        RL.EndBlendMode();
+    }
+
+    /// <summary>Soft glows around lamps at night: the mist catching their light.</summary>
+    private void DrawLampHalos(RenderRegistry reg, Vector3 camPos, Matrix4x4 view, SceneLighting l, float fogStart, float fogEnd)
+    {
+        if (!l.night) return;
+        var lights = reg.Lights;
+        var right = new Vector3(view.M11, view.M21, view.M31);
+        var up = new Vector3(view.M12, view.M22, view.M32);
+        RL.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(_soft.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var li = lights[i];
+            if (li.type != LightType.Point || li.intensity <= 0f) continue;
+            var p = li.transform.position;
+            float dist = Vector3.Distance(p, camPos);
+            float k = 0.22f * (1f - 0.7f * Fog(dist, fogStart, fogEnd)) * MathF.Min(li.intensity, 2f);
+            ParticleRenderer.Billboard(p, right, up, MathF.Min(li.range * 0.18f, 2.2f), li.color, k);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        RL.EndBlendMode();
+    }
+
+    internal static float Fog(float dist, float start, float end)
+    {
+        float f = Math.Clamp((dist - start) / MathF.Max(end - start, 1e-3f), 0f, 1f);
+        return f * f * (3f - 2f * f);
+    }
+
+    /// <summary>Picks the point lights (lamps and effect flashes) that matter most near the camera.</summary>
+    private int CollectLights(RenderRegistry reg, GameEngine engine, Vector3 camPos, int max)
+    {
+        int n = 0;
+        var lights = reg.Lights;
+        for (int i = 0; i < lights.Count && n < MaxLightCandidates; i++)
+        {
+            var li = lights[i];
+            if (li.type != LightType.Point || li.intensity <= 0f || li.range <= 0f) continue;
+            var p = li.transform.position;
+            _candPos[n] = p;
+            _candColor[n] = V3(li.color) * li.intensity;
+            _candRange[n] = li.range;
+            _candScore[n] = Vector3.Distance(p, camPos) - li.range;
+            n++;
+        }
+        var flashes = ParticleSystem.Of(engine).Flashes;
+        for (int i = 0; i < flashes.Length && n < MaxLightCandidates; i++)
+        {
+            var f = flashes[i];
+            _candPos[n] = f.position;
+            _candColor[n] = V3(f.color) * f.CurrentIntensity;
+            _candRange[n] = f.range;
+            _candScore[n] = Vector3.Distance(f.position, camPos) - f.range - 20f; // brief and bright: they win
+            n++;
+        }
+        int take = Math.Min(Math.Min(n, max), ShaderSources.MaxPointLights);
+        for (int k = 0; k < take; k++)
+        {
+            int best = k;
+            for (int j = k + 1; j < n; j++)
+                if (_candScore[j] < _candScore[best]) best = j;
+            Swap(k, best);
+            _lightPos[k] = _candPos[k];
+            _lightColor[k] = _candColor[k];
+            _lightRange[k] = _candRange[k];
+        }
+        for (int k = take; k < ShaderSources.MaxPointLights; k++)
+        {
+            _lightColor[k] = Vector3.Zero;
+            _lightRange[k] = 1f;
+        }
+        return take;
+    }
+
+    private void Swap(int a, int b)
+    {
+        if (a == b) return;
+        (_candPos[a], _candPos[b]) = (_candPos[b], _candPos[a]);
+        (_candColor[a], _candColor[b]) = (_candColor[b], _candColor[a]);
+        (_candRange[a], _candRange[b]) = (_candRange[b], _candRange[a]);
+        (_candScore[a], _candScore[b]) = (_candScore[b], _candScore[a]);
+    }
+
+    /// <summary>An OpenGL projection (depth -1..1) in System.Numerics' row-vector layout.</summary>
+    internal static Matrix4x4 GlPerspective(float fovYDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(Math.Clamp(fovYDegrees, 1f, 179f) * Rotation.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    private static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
+    {
+        // Row-vector clip = p * M, so each plane is a combination of M's columns.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        for (int i = 0; i < planes.Length; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 0f) planes[i] /= len;
+        }
+    }
+
+    private static bool InFrustum(ReadOnlySpan<Vector4> planes, Vector3 c, float r)
+    {
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var p = planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    private static void Set(Shader s, int loc, Vector3 v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    private static void Set(Shader s, int loc, Vector2 v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+    private static void Set(Shader s, int loc, float v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
+
+    internal static Vector3 V3(EColor c) => new(c.r, c.g, c.b);
+
+    internal static Raylib_cs.Color ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+}

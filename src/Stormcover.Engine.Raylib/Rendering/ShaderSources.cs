@@ -1,0 +1,145 @@
+namespace Stormcover.Engine.Raylib.Rendering;
+
+/// <summary>Our GLSL 330 programs: the lit scene shader and the sky.</summary>
+internal static class ShaderSources
+{
+    public const int MaxPointLights = 8;
+
+    // Vertices arrive in world space; the colour's alpha carries the glow.
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragColor;
+        out float fragEmissive;
+        void main()
+        {
+            fragColor = vertexColor.rgb;
+            fragEmissive = vertexColor.a;
+            fragPos = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragColor;
+        in float fragEmissive;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 reflectColor;
+        uniform float wetness;
+        uniform float specular;
+        uniform int lightCount;
+        uniform vec3 lightPos[8];
+        uniform vec3 lightColor[8];
+        uniform float lightRange[8];
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            float up = n.y;
+
+            float wet = wetness * smoothstep(0.4, 0.95, up);
+            vec3 albedo = fragColor * (1.0 - 0.4 * wet);
+            float shine = mix(20.0, 140.0, wet);
+            float specK = specular + wet * 2.2;
+
+            vec3 ambient = mix(ambientGround, ambientSky, up * 0.5 + 0.5);
+            float ndl = dot(n, sunDir);
+            vec3 diffuse = ambient + sunColor * max(ndl, 0.0);
+            vec3 spec = sunColor * pow(max(dot(n, normalize(sunDir + v)), 0.0), shine) * specK * step(0.0, ndl);
+
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 d = lightPos[i] - fragPos;
+                float len = length(d);
+                vec3 l = d / max(len, 1e-4);
+                float att = clamp(1.0 - len / lightRange[i], 0.0, 1.0);
+                att *= att;
+                float nl = max(dot(n, l), 0.0);
+                diffuse += lightColor[i] * nl * att;
+                spec += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shine) * specK * att;
+            }
+
+            vec3 col = albedo * diffuse + spec;
+            // Wet ground mirrors a little of the sky at grazing angles.
+            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+            col += reflectColor * fresnel * wet * 0.6;
+            col = mix(col, fragColor * 1.15, clamp(fragEmissive, 0.0, 1.0));
+
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            col = mix(col, fogColor, fog * (1.0 - 0.6 * clamp(fragEmissive, 0.0, 1.0)));
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 tanHalf;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float sunSize;
+        uniform float night;
+        out vec4 finalColor;
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            float y = dir.y;
+            vec3 col;
+            if (y >= 0.0) col = mix(skyHorizon, skyTop, pow(y, 0.55));
+            else col = mix(skyHorizon, skyGround, smoothstep(0.0, 0.08, -y));
+
+            float s = max(dot(dir, sunDir), 0.0);
+            float disc = smoothstep(1.0 - 0.00035 * sunSize * sunSize * 4.0, 1.0 - 0.0002 * sunSize, s);
+            vec3 glowCol = mix(sunColor, vec3(1.0), 0.3);
+            col += glowCol * (pow(s, 10.0) * mix(0.35, 0.12, night) + pow(s, 200.0) * 0.4) * step(0.0, y + 0.05);
+            col = mix(col, mix(vec3(1.0, 0.98, 0.9), vec3(0.85, 0.9, 1.0), night), disc * step(0.001, sunSize));
+
+            if (night > 0.5 && y > 0.05)
+            {
+                vec3 cell = floor(dir * 220.0);
+                float h = hash(cell);
+                float star = step(0.9965, h) * smoothstep(0.05, 0.35, y);
+                col += vec3(star * (0.4 + 0.6 * hash(cell + 7.0)));
+            }
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+}

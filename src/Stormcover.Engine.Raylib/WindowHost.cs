@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Stormcover.Engine;
+using Stormcover.Engine.Raylib.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Stormcover.Engine.Raylib;
+
+/// <summary>
+/// Runs an engine in a desktop window: reads the devices into the input model, steps the engine
+/// once per drawn frame with the real time that passed, draws the scene, then the overlay (UI),
+/// then lets the audio back-end catch up. The window and every GL call stay on this thread.
+/// </summary>
+public sealed class WindowHost(GameEngine engine, WindowOptions options)
+{
+    public GameEngine Engine { get; } = engine;
+
+    public WindowOptions Options { get; } = options;
+
+    /// <summary>The UI's drawing, called after the 3D scene.</summary>
+    public IOverlayDrawer? Overlay { get; set; }
+
+    /// <summary>The audio back-end's per-frame update, called after drawing.</summary>
+    public Action<GameEngine>? AudioUpdate { get; set; }
+
+    /// <summary>Opens the window and runs until it closes, the game quits or the frame count is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine("stormcover: no display to open a window on; run under xvfb-run -a, or use --headless");
+            return 3;
+        }
+        var startQuality = GraphicsQuality.Get(Engine.QualityLevel);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!Options.Stats) flags |= ConfigFlags.VSyncHint;
+        if (startQuality.msaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("stormcover: the window could not be opened; run under xvfb-run -a, or use --headless");
+            return 3;
+        }
+        try
+        {
+            return Loop();
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+    }
+
+    private static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+               || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    private int Loop()
+    {
+        RL.SetExitKey(KeyboardKey.Null); // Esc is the game's pause key
+        if (Options.Fullscreen) RL.ToggleBorderlessWindowed();
+        int cap = Options.FrameCap > 0 ? Options.FrameCap : Math.Max(60, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
+        RL.SetTargetFPS(Options.Stats ? 0 : cap);
+
+        using var scene = new SceneRenderer();
+        var input = new InputMapper();
+        var stats = Options.Stats ? new FrameStats() : null;
+        RenderTexture2D target = default;
+        int targetW = 0, targetH = 0;
+        bool locked = false, hidden = false;
+        long frame = 0;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        bool shotSaved = false;
+        int code = 0;
+
+        while (true)
+        {
+            bool closing = RL.WindowShouldClose() || Engine.QuitRequested;
+            if (closing && (Options.Screenshot is null || shotSaved)) break;
+
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = frame == 0 ? 1.0 / 60.0 : now - last;
+            last = now;
+            double frameStart = now;
+
+            if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+            int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+            Engine.ScreenWidth = w;
+            Engine.ScreenHeight = h;
+            ApplyCursor(ref locked, ref hidden);
+            input.Update(Engine.Input, locked);
+
+            double stepStart = clock.Elapsed.TotalMilliseconds;
+            Engine.Step(dt);
+            double stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
+            frame++;
+            bool lastFrame = closing || Engine.QuitRequested || (Options.Frames is { } n && frame >= n);
+
+            var q = GraphicsQuality.Get(Engine.QualityLevel);
+            int rw = Math.Max(1, (int)MathF.Round(w * q.resolutionScale));
+            int rh = Math.Max(1, (int)MathF.Round(h * q.resolutionScale));
+            bool scaled = rw != w || rh != h;
+            if (scaled && (rw != targetW || rh != targetH))
+            {
+                if (targetW > 0) RL.UnloadRenderTexture(target);
+                target = RL.LoadRenderTexture(rw, rh);
+                RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                targetW = rw;
+                targetH = rh;
+            }
+
+            RL.BeginDrawing();
+            if (scaled)
+            {
+                RL.BeginTextureMode(target);
+                scene.Draw(Engine, rw, rh);
+                RL.EndTextureMode();
+                RL.ClearBackground(Raylib_cs.Color.Black);
+                RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), default, 0f, Raylib_cs.Color.White);
+            }
+            else
+            {
+                scene.Draw(Engine, w, h);
+            }
+            Overlay?.Draw(Engine, w, h);
+            if (lastFrame && Options.Screenshot is { } path)
+            {
+                shotSaved = true;
+                if (!SaveScreenshot(path)) code = 4;
+            }
+            RL.EndDrawing();
+            AudioUpdate?.Invoke(Engine);
+
+            stats?.Record((clock.Elapsed.TotalSeconds - frameStart) * 1000.0, stepMs);
+            if (lastFrame) break;
+        }
+        if (targetW > 0) RL.UnloadRenderTexture(target);
+        if (stats is not null)
+            Console.WriteLine(stats.Summary(Engine.ScreenWidth, Engine.ScreenHeight, Engine.QualityLevel, scene.DrawnObjects));
+        return code;
+    }
+
+    private void ApplyCursor(ref bool locked, ref bool hidden)
+    {
+        bool wantLock = Engine.CursorLock == CursorLockMode.Locked;
+        bool wantHidden = !Engine.CursorVisible;
+        if (wantLock != locked)
+        {
+            if (wantLock) RL.DisableCursor();
+            else RL.EnableCursor();
+            locked = wantLock;
+            hidden = wantLock;
+        }
+        if (!locked && wantHidden != hidden)
+        {
+            if (wantHidden) RL.HideCursor();
+            else RL.ShowCursor();
+            hidden = wantHidden;
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame; raylib's own screenshot call drops directories.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            {
+                Console.Error.WriteLine($"stormcover: cannot save the screenshot: the folder '{dir}' does not exist");
+                return false;
+            }
+            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                Console.Error.WriteLine($"stormcover: the screenshot must be a .png file, not '{path}'");
+                return false;
+            }
+            if (!RL.ExportImage(img, full))
+            {
+                Console.Error.WriteLine($"stormcover: could not write the screenshot to '{full}'");
+                return false;
+            }
+            return true;
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+    }
+}

@@ -1,0 +1,18 @@
+namespace Stormcover.Engine.Raylib;
+
+/// <summary>How the window host opens and runs.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Stormcover";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    /// <summary>Quit after this many frames.</summary>
+    public long? Frames { get; init; }
+    /// <summary>Where to save the last drawn frame as PNG.</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>Print frame-time and allocation figures at exit; the frame cap is off so they show the real cost.</summary>
+    public bool Stats { get; init; }
+    /// <summary>Frames per second cap when vsync cannot hold the pace (0 = the monitor's rate).</summary>
+    public int FrameCap { get; init; }
+}
