@@ -31,6 +31,11 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             Console.Error.WriteLine("stormcover: no display to open a window on; run under xvfb-run -a, or use --headless");
             return 3;
         }
+        if (Options.Screenshot is { } shot && ScreenshotProblem(shot) is { } problem)
+        {
+            Console.Error.WriteLine($"stormcover: cannot save the screenshot: {problem}");
+            return 2;
+        }
         var startQuality = GraphicsQuality.Get(Engine.QualityLevel);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -165,25 +170,31 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         }
     }
 
+    /// <summary>Why a screenshot could not be written to <paramref name="path"/>, or null.</summary>
+    private static string? ScreenshotProblem(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{path}' is not a usable path"; }
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"'{path}' must end in .png";
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) return $"the folder '{dir}' does not exist";
+        return null;
+    }
+
     /// <summary>Saves what has been drawn so far this frame; raylib's own screenshot call drops directories.</summary>
     private static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
+        string full = Path.GetFullPath(path);
+        if (ScreenshotProblem(path) is { } problem)
+        {
+            Console.Error.WriteLine($"stormcover: cannot save the screenshot: {problem}");
+            return false;
+        }
         var img = RL.LoadImageFromScreen();
         try
         {
-            string full = Path.GetFullPath(path);
-            string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
-            {
-                Console.Error.WriteLine($"stormcover: cannot save the screenshot: the folder '{dir}' does not exist");
-                return false;
-            }
-            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            {
-                Console.Error.WriteLine($"stormcover: the screenshot must be a .png file, not '{path}'");
-                return false;
-            }
             if (!RL.ExportImage(img, full))
             {
                 Console.Error.WriteLine($"stormcover: could not write the screenshot to '{full}'");

@@ -50,6 +50,29 @@ internal sealed unsafe class SceneBatch : IDisposable
         _indexCount += idx.Length;
     }
 
+    /// <summary>
+    /// Adds the shape squashed flat onto the ground along the sun's rays: a sun shadow. Seen from
+    /// above, only the faces turned to the sun keep their winding, so each object darkens a spot once.
+    /// </summary>
+    public void AddShadow(PrimitiveShape shape, in Matrix4x4 world, Vector3 toSun, float groundY)
+    {
+        var verts = _shapes.Vertices(shape);
+        var idx = _shapes.Indices(shape);
+        if (_vertexCount + verts.Length > ChunkVertices || _indexCount + idx.Length > ChunkIndices) Flush();
+        int baseVertex = _vertexCount;
+        float inv = 1f / MathF.Max(toSun.Y, 0.2f);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var p = Vector3.Transform(verts[i], world);
+            float h = MathF.Max(p.Y - groundY, 0f);
+            _positions[baseVertex + i] = new Vector3(p.X - toSun.X * h * inv, groundY, p.Z - toSun.Z * h * inv);
+            _colors[baseVertex + i] = 0xFF000000u;
+        }
+        for (int i = 0; i < idx.Length; i++) _indices[_indexCount + i] = (ushort)(idx[i] + baseVertex);
+        _vertexCount += verts.Length;
+        _indexCount += idx.Length;
+    }
+
     /// <summary>Draws what has been gathered; call inside the camera's 3D mode.</summary>
     public void Flush()
     {

@@ -17,6 +17,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneBatch _batch = new();
     private readonly Shader _lit;
     private readonly Shader _sky;
+    private readonly Shader _shadow;
+    private Material _shadowMaterial;
+    private readonly int _shViewPos, _shFog, _shStrength;
     private Material _material;
     private readonly Texture2D _soft;
     private readonly ParticleRenderer _particles;
@@ -56,6 +59,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = RL.LoadMaterialDefault();
         _material.Shader = _lit;
 
+        _shadow = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.ShadowFragment);
+        _shViewPos = RL.GetShaderLocation(_shadow, "viewPos");
+        _shFog = RL.GetShaderLocation(_shadow, "fogRange");
+        _shStrength = RL.GetShaderLocation(_shadow, "strength");
+        _shadowMaterial = RL.LoadMaterialDefault();
+        _shadowMaterial.Shader = _shadow;
+
         _sky = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _skyRes = RL.GetShaderLocation(_sky, "resolution");
         _skyFwd = RL.GetShaderLocation(_sky, "camForward");
@@ -81,6 +91,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         RL.UnloadTexture(_soft);
         RL.UnloadShader(_sky);
+        _shadowMaterial.Shader = default;
+        RL.UnloadShader(_shadow);
         _material.Shader = default;
         RL.UnloadShader(_lit);
         _batch.Dispose();
@@ -193,6 +205,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _batch.Flush();
 
+        if (!overlay && q.sunShadows && l.shadowStrength > 0f && sunDir.Y > 0.15f)
+            DrawSunShadows(renderers, cam, camPos, planes, sunDir, l, fogStart, fogEnd, q.shadowDistance * 2f);
+
         if (!overlay)
         {
             Rlgl.DrawRenderBatchActive();
@@ -205,6 +220,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         RL.EndMode3D();
         Rlgl.EnableDepthTest();
+    }
+
+    private void DrawSunShadows(IReadOnlyList<MeshRenderer> renderers, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes,
+        Vector3 toSun, SceneLighting l, float fogStart, float fogEnd, float maxDistance)
+    {
+        float g = l.groundHeight + 0.05f;
+        Set(_shadow, _shViewPos, camPos);
+        Set(_shadow, _shFog, new Vector2(fogStart, MathF.Min(fogEnd, maxDistance)));
+        Set(_shadow, _shStrength, l.shadowStrength);
+        _batch.Begin(_shadowMaterial);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.visible || !r.castShadow || r.emissive > 0.2f || r.shape == PrimitiveShape.Plane) continue;
+            var go = r.gameObject;
+            if (!cam.ShouldDraw(go.layer, 0f)) continue;
+            var m = go.transform.localToWorldMatrix;
+            var centre = m.Translation;
+            // Pieces lying flat on the ground (paving, rugs) have nothing to cast.
+            float halfHeight = 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
+            if (centre.Y + halfHeight < g + 0.06f) continue;
+            float dist = Vector3.Distance(centre, camPos);
+            if (dist > maxDistance) continue;
+            // The shadow lies between the object's foot and where its top lands on the ground.
+            var foot = new Vector3(centre.X - toSun.X * (centre.Y - g) / toSun.Y, g, centre.Z - toSun.Z * (centre.Y - g) / toSun.Y);
+            float reach = Vector3.Distance(foot, centre) * 0.5f + 2f + MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M22 * m.M22, m.M33 * m.M33));
+            if (!InFrustum(planes, (foot + centre) * 0.5f, reach)) continue;
+            _batch.AddShadow(r.shape, m, toSun, g);
+        }
+        _batch.Flush();
     }
 
     private static void Begin3D(Camera cam, Matrix4x4 proj, float near, float far)
@@ -239,7 +284,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float a = s.opacity * lift * fade * darkness;
             if (a <= 0.01f) continue;
             float r = s.radius * (0.6f + 0.4f * lift) * 1.6f;
-            float y = s.groundHeight + 0.015f;
+            float y = s.groundHeight + 0.06f;
             Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp(a * 255f, 0f, 255f));
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - r, y, p.Z - r);
             Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - r, y, p.Z + r);

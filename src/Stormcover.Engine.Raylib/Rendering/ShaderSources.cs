@@ -75,6 +75,8 @@ internal static class ShaderSources
             }
 
             vec3 col = albedo * diffuse + spec;
+            // Roll highlights off gently instead of clipping the sunlit stone to white.
+            col = mix(col, 0.8 + 0.2 * (1.0 - exp(-(col - 0.8) * 2.5)), step(0.8, col));
             // Wet ground mirrors a little of the sky at grazing angles.
             float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
             col += reflectColor * fresnel * wet * 0.6;
@@ -84,6 +86,22 @@ internal static class ShaderSources
             fog = fog * fog * (3.0 - 2.0 * fog);
             col = mix(col, fogColor, fog * (1.0 - 0.6 * clamp(fragEmissive, 0.0, 1.0)));
             finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    // Sun shadows: flattened geometry at one height; equal depths stop overlaps darkening twice.
+    public const string ShadowFragment = """
+        #version 330
+        in vec3 fragPos;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform float strength;
+        out vec4 finalColor;
+        void main()
+        {
+            float dist = length(viewPos - fragPos);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            finalColor = vec4(0.02, 0.03, 0.08, strength * (1.0 - fog));
         }
         """;
 

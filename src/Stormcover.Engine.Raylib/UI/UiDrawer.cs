@@ -16,7 +16,7 @@ namespace Stormcover.Engine.Raylib.UI;
 /// EndDrawing, after the 3D pass, on the window's thread. Sprite textures and font sizes are made
 /// on first use and kept, so steady frames allocate nothing.
 /// </summary>
-public sealed class UiDrawer : IDisposable
+public sealed class UiDrawer : IOverlayDrawer, IDisposable
 {
     private const float PressedScale = 0.96f;
     private const float DisabledChildAlpha = 0.6f;

@@ -23,6 +23,9 @@ public struct AudioVoice
 
     /// <summary>The mix the backend was last told.</summary>
     public AudioVoiceMix Mix { get; internal set; }
+
+    /// <summary>The frame it started in: it has not played any of that frame's time yet.</summary>
+    internal long StartFrame;
 }
 
 /// <summary>
@@ -129,6 +132,7 @@ public sealed class AudioSystem : IFrameSystem
         long now = _engine.TimeState.UnscaledTicks;
         double dt = TimeState.ToSeconds(now - _lastTicks);
         _lastTicks = now;
+        long frame = _engine.TimeState.FrameCount;
 
         var ears = _voices.Count > 0 ? Ears : null;
         var span = CollectionsMarshal.AsSpan(_voices);
@@ -141,7 +145,7 @@ public sealed class AudioSystem : IFrameSystem
                 Backend?.Stop(v.Id);
                 continue;
             }
-            if (!v.Paused)
+            if (!v.Paused && v.StartFrame != frame)
             {
                 // The backend played the last interval at the pitch it was told.
                 v.Time += dt * v.Mix.Pitch;
@@ -204,6 +208,7 @@ public sealed class AudioSystem : IFrameSystem
             OneShot = oneShot,
             VolumeScale = volumeScale,
             Time = time,
+            StartFrame = _engine.TimeState.FrameCount,
         };
         v.Mix = MixOf(source, oneShot, volumeScale, paused: false, source.spatialBlend > 0f ? Ears : null);
         _voices.Add(v);

@@ -88,6 +88,20 @@ public static class SoundBank
     public static Task WarmUp() => Task.Run(() =>
         Parallel.ForEach(Names, name => { _ = Get(name).Data; }));
 
+    /// <summary>Writes every sound as a WAV file named after it into <paramref name="directory"/>; returns the paths.</summary>
+    public static IReadOnlyList<string> Export(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        var paths = new List<string>(Names.Count);
+        foreach (var name in Names)
+        {
+            var path = Path.Combine(directory, name + ".wav");
+            WaveFile.Write(Get(name), path);
+            paths.Add(path);
+        }
+        return paths;
+    }
+
     /// <summary>Synthesises a sound afresh, bypassing the cache (for checks that it is deterministic).</summary>
     internal static float[] Synthesize(string name)
     {

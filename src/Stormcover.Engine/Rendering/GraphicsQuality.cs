@@ -10,6 +10,7 @@ namespace Stormcover.Engine;
 /// <param name="particleFactor">Scales how many particles effects and emitters make.</param>
 /// <param name="shadowDistance">Blob shadows are drawn within this distance of the camera (0 = none).</param>
 /// <param name="maxPointLights">Most point lights lit at once.</param>
+/// <param name="sunShadows">Objects cast flat shadows of the sun or moon on the ground.</param>
 public readonly record struct GraphicsQuality(
     string name,
     float resolutionScale,
@@ -17,16 +18,17 @@ public readonly record struct GraphicsQuality(
     float fogDistanceFactor,
     float particleFactor,
     float shadowDistance,
-    int maxPointLights)
+    int maxPointLights,
+    bool sunShadows)
 {
     private static readonly GraphicsQuality[] Presets =
     [
-        new("Very Low", 0.5f, 0, 0.55f, 0.25f, 0f, 2),
-        new("Low", 0.67f, 0, 0.7f, 0.45f, 12f, 4),
-        new("Medium", 0.8f, 0, 0.85f, 0.7f, 25f, 6),
-        new("High", 1f, 0, 1f, 1f, 40f, 8),
-        new("Very High", 1f, 4, 1.15f, 1.25f, 60f, 8),
-        new("Ultra", 1f, 4, 1.3f, 1.6f, 90f, 8),
+        new("Very Low", 0.5f, 0, 0.55f, 0.25f, 0f, 2, false),
+        new("Low", 0.67f, 0, 0.7f, 0.45f, 12f, 4, false),
+        new("Medium", 0.8f, 0, 0.85f, 0.7f, 25f, 6, true),
+        new("High", 1f, 0, 1f, 1f, 40f, 8, true),
+        new("Very High", 1f, 4, 1.15f, 1.25f, 60f, 8, true),
+        new("Ultra", 1f, 4, 1.3f, 1.6f, 90f, 8, true),
     ];
 
     public static int Count => Presets.Length;

@@ -12,7 +12,7 @@ public sealed class MeshRenderer : Component
     /// <summary>0 is fully lit; 1 glows at full colour regardless of light (lamps, flashes, screens).</summary>
     public float emissive;
 
-    /// <summary>Whether a blob shadow is welcome under this piece (read by tools and quality presets).</summary>
+    /// <summary>Casts a flat sun shadow on the ground (at quality levels that draw them); glowing pieces never do.</summary>
     public bool castShadow = true;
 
     /// <summary>Hides the piece without disabling the component.</summary>

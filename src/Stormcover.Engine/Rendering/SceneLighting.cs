@@ -22,6 +22,10 @@ public sealed class SceneLighting : Component
     public float specular;
     /// <summary>Apparent size of the sun or moon disc in the sky (0 hides it).</summary>
     public float sunDiscSize;
+    /// <summary>Height of the open ground that sun shadows fall on.</summary>
+    public float groundHeight;
+    /// <summary>Darkness of sun shadows, 0..1.</summary>
+    public float shadowStrength;
 
     public SceneLighting() => ApplyDay();
 
@@ -40,6 +44,7 @@ public sealed class SceneLighting : Component
         wetness = 0f;
         specular = 0.12f;
         sunDiscSize = 1f;
+        shadowStrength = 0.38f;
     }
 
     /// <summary>A rainy harbour night: deep blue sky, low mist, wet ground that mirrors the lamps.</summary>
@@ -57,6 +62,7 @@ public sealed class SceneLighting : Component
         wetness = 0.85f;
         specular = 0.6f;
         sunDiscSize = 0.6f;
+        shadowStrength = 0.22f;
     }
 
     protected override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);

@@ -43,6 +43,10 @@ public static class UiBuilder
     public static Image Panel(Transform parent, string name, UiPlace place, Color? color = null)
         => Image(parent, name, place, "panel", color ?? UiTheme.panel);
 
+    /// <summary>A full-screen dark veil behind a popup; it catches the pointer so the screen under it cannot be clicked.</summary>
+    public static Image Dimmer(Transform parent, string name = "Dimmer", float alpha = 0.6f)
+        => Image(parent, name, UiPlace.Fill(), null, new Color(0f, 0f, 0f, alpha));
+
     /// <summary>A label. It lets the pointer through to what lies under it.</summary>
     public static Text Text(Transform parent, string name, UiPlace place, string text, int fontSize = UiTheme.bodySize,
         TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false, Color? color = null)

@@ -54,6 +54,28 @@ public class AudioSourceTests
         Assert.Empty(device.Playing);
     }
 
+    private sealed class PlaysDuringInput(AudioSource source, long frame) : IFrameSystem
+    {
+        public void OnInput()
+        {
+            if (Time.frameCount == frame) source.Play();
+        }
+    }
+
+    [Fact]
+    public void A_clip_started_early_in_a_frame_is_not_counted_as_having_played_that_frame()
+    {
+        var e = TestEngine.Create();
+        var s = Source(Tone("click", 0.5f));
+        // Runs before the audio system, as a pointer click would.
+        e.AddSystem(new PlaysDuringInput(s, 3));
+        AudioSystem.Of(e);
+        e.Frames(3);
+        Assert.True(s.isPlaying);
+        Assert.Equal(0f, s.time);
+        Assert.Equal(30, FramesUntilSilent(e, s));
+    }
+
     [Fact]
     public void Sounds_run_on_real_time_so_slow_motion_does_not_stretch_them()
     {

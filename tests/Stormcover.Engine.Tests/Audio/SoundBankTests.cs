@@ -98,6 +98,15 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void The_whole_bank_exports_as_one_file_per_sound()
+    {
+        using var dir = new Stormcover.Engine.Tests.Storage.TempDir();
+        var paths = SoundBank.Export(dir.Path);
+        Assert.Equal(SoundBank.Names.Select(n => n + ".wav").Order(StringComparer.Ordinal), dir.Names());
+        Assert.All(paths, p => Assert.Equal(WaveFile.HeaderSize + 2L * SoundBank.Get(Path.GetFileNameWithoutExtension(p)).samples, new FileInfo(p).Length));
+    }
+
+    [Fact]
     public void The_wave_writer_gives_a_playable_16_bit_file()
     {
         var clip = new AudioClip("ramp", new[] { 0f, 0.5f, -1f, 1f, 2f }, 22050);

@@ -16,7 +16,7 @@ internal static class AmbienceSounds
         var hissHp = new Svf();
         var hissLp = new Svf();
         var washLp = new OnePole(350f, rate);
-        float gHp = Svf.G(400f, rate), gLp = Svf.G(5200f, rate);
+        float gHp = Svf.G(700f, rate), gLp = Svf.G(7500f, rate);
         float brown = 0f;
         float dt = 1f / rate;
         for (int i = 0; i < total; i++)
@@ -26,7 +26,7 @@ internal static class AmbienceSounds
             brown = brown * 0.996f + w * 0.08f;
             float hiss = hissLp.Low(hissHp.High(w, gHp, 1f), gLp, 0.9f);
             float swell = 0.85f + 0.15f * MathF.Sin(Dsp.TwoPi * t / (RainSeconds / 2f)) * MathF.Sin(Dsp.TwoPi * t / (RainSeconds / 3f));
-            buf[i] = hiss * 0.35f * swell + washLp.Low(brown) * 2.5f;
+            buf[i] = hiss * 0.6f * swell + washLp.Low(brown) * 0.9f;
         }
         // Drops: many tiny ticks and a few fatter splats close by.
         var drop = new Svf();

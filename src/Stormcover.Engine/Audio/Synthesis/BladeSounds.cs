@@ -40,10 +40,10 @@ internal static class BladeSounds
         var buf = new float[Dsp.Samples(0.9f, rate)];
         WeaponSounds.AddScrape(buf, rate, ref n, 0.0f, 0.16f, 2200f, 6200f, 0.7f, 4f);
         WeaponSounds.AddScrape(buf, rate, ref n, 0.02f, 0.13f, 4500f, 9000f, 0.3f, 6f);
-        WeaponSounds.AddRing(buf, rate, 0.13f, 1870f,
+        WeaponSounds.AddRing(buf, rate, 0.13f, 1520f,
             new[] { 1f, 2.76f, 5.4f, 8.93f, 1.004f },
-            new[] { 0.8f, 0.5f, 0.3f, 0.15f, 0.5f },
-            new[] { 0.35f, 0.22f, 0.12f, 0.07f, 0.3f }, 0.45f);
+            new[] { 0.8f, 0.45f, 0.18f, 0.06f, 0.5f },
+            new[] { 0.3f, 0.18f, 0.09f, 0.05f, 0.26f }, 0.45f);
         WeaponSounds.AddClick(buf, rate, ref n, 0.13f, 3000f, 0.35f, 0.008f);
         Dsp.AddReverb(buf, rate, 0.15f, 0.45f, 0.4f, 0.8f);
         return Dsp.Finish(buf, rate, 0.75f, 0.002f, 0.08f);

@@ -228,17 +228,23 @@ internal static class Dsp
         for (int i = 0; i < buf.Length; i++) buf[i] += wetBuf[i] * wet;
     }
 
-    /// <summary>Feedback echo (darkened each repeat), for slap-backs off walls.</summary>
+    /// <summary>Feedback echo, dull and a little smeared like sound thrown back by walls.</summary>
     public static void AddEcho(float[] buf, int rate, float delaySeconds, float feedback, float wet, float tone = 3000f)
     {
-        int d = Math.Max(1, Samples(delaySeconds, rate));
+        int d = Math.Max(2, Samples(delaySeconds, rate));
+        int spread = Math.Max(1, d / 7);
         var line = new float[d];
-        var lp = new OnePole(tone, rate);
+        var into = new OnePole(tone, rate);
+        var into2 = new OnePole(tone, rate);
+        var back = new OnePole(tone * 0.7f, rate);
         int p = 0;
         for (int i = 0; i < buf.Length; i++)
         {
-            float y = line[p];
-            line[p] = buf[i] + lp.Low(y) * feedback;
+            // Two taps a little apart: one hard wall reads as a click, two read as a street.
+            int q = p + spread;
+            if (q >= d) q -= d;
+            float y = line[p] * 0.65f + line[q] * 0.35f;
+            line[p] = into2.Low(into.Low(buf[i])) + back.Low(y) * feedback;
             p = p + 1 == d ? 0 : p + 1;
             buf[i] += y * wet;
         }

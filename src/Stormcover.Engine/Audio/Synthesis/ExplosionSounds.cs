@@ -28,13 +28,13 @@ internal static class ExplosionSounds
             phase += f * dt;
             if (phase >= 1f) phase -= 1f;
             float boom = MathF.Sin(Dsp.TwoPi * phase) * Dsp.AttackDecay(t, 0.004f, 0.42f * size);
-            float cut = Dsp.Glide(3200f, 140f, t, 0.32f * size);
-            float body = roar.Low(w, Svf.G(cut, rate), 0.9f) * Dsp.AttackDecay(t, 0.003f, 0.55f * size);
+            float cut = Dsp.Glide(4200f, 380f, t, 0.45f * size);
+            float body = roar.Low(w, Svf.G(cut, rate), 0.9f) * Dsp.AttackDecay(t, 0.003f, 0.7f * size);
             float rumble = rumbleLp.Low(brown) * 6f * Dsp.AttackDecay(t, 0.05f, 1.1f * size);
-            buf[i] = Dsp.Soft((crack * 0.8f + boom * 1.3f + body * 1.1f) * 2.6f) * 0.85f + rumble * 0.5f;
+            buf[i] = Dsp.Soft((crack * 0.8f + boom * 1.1f + body * 1.5f) * 2.6f) * 0.85f + rumble * 0.45f;
         }
         // Debris: clicks and knocks thinning out as things settle.
-        int bits = (int)(70 * size);
+        int bits = (int)(110 * size);
         for (int k = 0; k < bits; k++)
         {
             float u = n.Unit();

@@ -11,6 +11,7 @@ internal static class ImpactSounds
         var slap = new Svf();
         var dull = new OnePole(1300f, rate);
         var hp = new Svf();
+        var top = new OnePole(5500f, rate);
         float phase = 0f;
         float dt = 1f / rate;
         float gSlap = Svf.G(1100f, rate), gHp = Svf.G(3000f, rate);
@@ -25,7 +26,7 @@ internal static class ImpactSounds
             float body = dull.Low(w) * 2.2f * Dsp.AttackDecay(t, 0.0008f, 0.03f);
             float smack = slap.Band(w, gSlap, 0.9f) * Dsp.AttackDecay(t, 0.0005f, 0.014f);
             float tick = hp.High(w, gHp, 1f) * MathF.Exp(-t / 0.0015f);
-            buf[i] = Dsp.Soft((tone * 1.0f + body * 0.7f + smack * 0.9f + tick * 0.4f) * 2.2f);
+            buf[i] = Dsp.Soft((tone * 1.0f + body * 0.7f + top.Low(smack * 0.9f + tick * 0.4f)) * 2.2f);
         }
         Dsp.AddReverb(buf, rate, 0.08f, 0.3f, 0.6f, 0.6f);
         return Dsp.Finish(buf, rate, 0.9f, 0.0003f, 0.04f);

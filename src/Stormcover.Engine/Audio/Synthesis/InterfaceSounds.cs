@@ -101,12 +101,13 @@ internal static class InterfaceSounds
         AddBell(buf, rate, hold + 0.09f, Dsp.Midi(100), 0.12f, 0.6f);
         // Cymbal swell over the chord.
         var hp = new Svf();
-        float g = Svf.G(7000f, rate);
+        var lp = new OnePole(11000f, rate);
+        float g = Svf.G(6000f, rate);
         int s0 = Dsp.Samples(hold, rate);
         for (int i = s0; i < buf.Length; i++)
         {
             float t = (i - s0) / (float)rate;
-            buf[i] += hp.High(n.Next(), g, 1f) * Dsp.AttackDecay(t, 0.002f, 0.5f) * 0.12f;
+            buf[i] += lp.Low(hp.High(n.Next(), g, 1f)) * Dsp.AttackDecay(t, 0.004f, 0.35f) * 0.045f;
         }
         Dsp.AddReverb(buf, rate, 0.3f, 0.7f, 0.4f, 1.2f);
         return Dsp.Finish(buf, rate, 0.85f, 0.001f, 0.2f);

@@ -20,7 +20,7 @@ internal static class MusicSounds
     // The clip starts this far before the first downbeat, so its seam falls between hits.
     private const int Lead = 256;
 
-    private enum Bus { Dry, Main }
+    private enum Bus { Dry, Main, RoomOnly }
 
     private sealed class Track
     {
@@ -60,7 +60,8 @@ internal static class MusicSounds
         /// <summary>Adds a sound at a position, wrapping past the end onto the start.</summary>
         public void Place(float[] sound, int at, float gain, Bus bus, float send = 0f, float echo = 0f)
         {
-            var target = bus == Bus.Dry ? Dry : Main;
+            var target = bus switch { Bus.Dry => Dry, Bus.Main => Main, _ => Send };
+            if (bus == Bus.RoomOnly) send = 0f;
             int n = Length;
             int p = at % n;
             for (int i = 0; i < sound.Length; i++)
@@ -109,6 +110,7 @@ internal static class MusicSounds
         var buf = new float[Dsp.Samples(0.35f, Rate)];
         var bp = new Svf();
         var hp = new Svf();
+        var top = new OnePole(8000f, Rate);
         float gBp = Svf.G(2800f, Rate), gHp = Svf.G(1200f, Rate);
         float dt = 1f / Rate;
         for (int i = 0; i < buf.Length; i++)
@@ -117,13 +119,13 @@ internal static class MusicSounds
             float w = n.Next();
             float body = (MathF.Sin(Dsp.TwoPi * Dsp.Glide(tone * 1.4f, tone, t, 0.01f) * t) * 0.7f
                           + MathF.Sin(Dsp.TwoPi * tone * 1.75f * t) * 0.3f) * Dsp.AttackDecay(t, 0.0008f, 0.045f);
-            float rattle = (bp.Band(w, gBp, 0.7f) * 0.6f + hp.High(w, gHp, 1f) * 0.5f) * Dsp.AttackDecay(t, 0.0006f, 0.12f);
+            float rattle = top.Low(bp.Band(w, gBp, 0.7f) * 0.7f + hp.High(w, gHp, 1f) * 0.45f) * Dsp.AttackDecay(t, 0.0006f, 0.12f);
             buf[i] = Dsp.Soft((body + rattle) * 1.5f);
         }
         return buf;
     }
 
-    private static void Snare(Track k, int at, float gain, float send = 0.35f, float tone = 190f)
+    private static void Snare(Track k, int at, float gain, float send = 0.25f, float tone = 190f)
     {
         // Two takes of each drum, alternated, so repeats are not identical.
         int take = k.Round++ & 1;
@@ -134,6 +136,7 @@ internal static class MusicSounds
     {
         var buf = new float[Dsp.Samples(decay * 5f, Rate)];
         var hp = new Svf();
+        var air = new OnePole(11000f, Rate);
         float g = Svf.G(7800f, Rate);
         // Six detuned square partials give the metallic edge over the noise.
         Span<float> phase = stackalloc float[6];
@@ -152,7 +155,7 @@ internal static class MusicSounds
             }
             float x = n.Next() * 0.7f + m * 0.06f;
             float a = i < attack ? i / (float)attack : (env *= fall);
-            buf[i] = hp.High(x, g, 1.1f) * a;
+            buf[i] = air.Low(hp.High(x, g, 1.1f)) * a;
         }
         return buf;
     }
@@ -223,8 +226,7 @@ internal static class MusicSounds
             return buf;
         });
         k.Place(s, at, gain * 0.7f, Bus.Dry);
-        k.Place(s, at, gain * 0.5f, Bus.Main, 1f);
-        k.Place(s, at, -gain * 0.5f, Bus.Main);
+        k.Place(s, at, gain * 0.5f, Bus.RoomOnly);
     }
 
     /// <summary>Noise rising in pitch and level across a span, pulling into the next section.</summary>
@@ -449,7 +451,7 @@ internal static class MusicSounds
             {
                 if (s == 14 && b % 2 == 0) { Hat(k, k.At(b, s), 0.22f, 0.14f); continue; }
                 float g = s % 4 == 2 ? 0.2f : s % 2 == 0 ? 0.13f : 0.08f;
-                Hat(k, k.At(b, s), g, s % 4 == 2 ? 0.032f : 0.02f);
+                Hat(k, k.At(b, s), g * 0.8f, s % 4 == 2 ? 0.032f : 0.02f);
             }
             if (b == 0 || b == 8) Crash(k, k.At(b, 0), 0.28f);
             if (b == 4) Crash(k, k.At(b, 0), 0.16f, 0.7f);
@@ -473,11 +475,11 @@ internal static class MusicSounds
                 if (hit == 0) continue;
                 if (phraseEnd && s >= 12) hit = s % 2 == 0 ? 2 : 1;
                 int note = roots[b] + (hit == 2 ? 12 : 0);
-                Bass(k, k.At(b, s), (int)(k.Step * 0.6f), note, 0.42f, s % 4 == 0 ? 1f : 0.65f);
+                Bass(k, k.At(b, s), (int)(k.Step * 0.6f), note, 0.36f, s % 4 == 0 ? 1f : 0.65f);
             }
 
             // Pad holds the chord across the bar.
-            Pad(k, k.At(b, 0), bar16, chords[b], 0.05f, 1300f, 0.18f, 0.5f, 0.6f);
+            Pad(k, k.At(b, 0), bar16, chords[b], 0.085f, 1800f, 0.18f, 0.5f, 0.6f);
 
             // Arpeggio joins in the second phrase, busier in the third.
             if (b >= 4)
@@ -485,9 +487,9 @@ internal static class MusicSounds
                 var c = chords[b];
                 int[] tones = [c[0] + 12, c[1] + 12, c[2] + 12, c[3] + 12];
                 if (b < 8)
-                    for (int s = 0; s < 8; s++) Pluck(k, k.At(b, s * 2), tones[arp[s]], 0.11f, 0.12f, 1f, 0.5f, 0.25f);
+                    for (int s = 0; s < 8; s++) Pluck(k, k.At(b, s * 2), tones[arp[s]], 0.16f, 0.12f, 1f, 0.5f, 0.25f);
                 else
-                    for (int s = 0; s < 16; s++) Pluck(k, k.At(b, s), tones[arp16[s]] + (s % 8 == 7 ? 12 : 0), 0.085f, 0.09f, 0.9f, 0.45f, 0.25f);
+                    for (int s = 0; s < 16; s++) Pluck(k, k.At(b, s), tones[arp16[s]] + (s % 8 == 7 ? 12 : 0), 0.12f, 0.09f, 0.9f, 0.45f, 0.25f);
             }
         }
         return Mixdown(k, duck: 0.35f, room: 0.55f, roomSize: 0.55f, roomScale: 1.1f, echoWet: 0.5f, peak: 0.72f);
@@ -536,10 +538,10 @@ internal static class MusicSounds
 
             // The ostinato keeps the pulse tense.
             for (int s = 0; s < 16; s++)
-                Pluck(k, k.At(b, s), roots[b] + 12 + ostinato[s], s % 4 == 0 ? 0.075f : 0.05f, 0.06f, 0.5f, 0.25f, 0.2f);
+                Pluck(k, k.At(b, s), roots[b] + 12 + ostinato[s], s % 4 == 0 ? 0.1f : 0.068f, 0.06f, 0.6f, 0.25f, 0.2f);
 
-            Pad(k, k.At(b, 0), bar16, chords[b], 0.045f, padCut[b], 0.5f, 0.9f, 0.8f);
-            if (bells[b] > 0) Bell(k, k.At(b, 0), bells[b], 0.09f, 1.4f, 1.2f);
+            Pad(k, k.At(b, 0), bar16, chords[b], 0.075f, padCut[b] * 1.3f, 0.5f, 0.9f, 0.8f);
+            if (bells[b] > 0) Bell(k, k.At(b, 0), bells[b], 0.12f, 1.4f, 1.2f);
         }
 
         // A low drone and wind under everything, shaped by cycles that fit the loop. The wind's

@@ -125,21 +125,31 @@ internal static class WeaponSounds
         return Dsp.Finish(buf, rate, 0.95f, 0.0002f, 0.15f);
     }
 
-    /// <summary>A small metal click: a tick of noise and a few short, bright resonances.</summary>
+    /// <summary>
+    /// A small metal click: a tick of noise that rings three resonances, as struck steel parts
+    /// do. Resonators rather than pure sines keep it a clack, not a beep.
+    /// </summary>
     internal static void AddClick(float[] buf, int rate, ref Noise n, float at, float freq, float gain, float decay)
     {
         int start = Dsp.Samples(at, rate);
-        int len = Dsp.Samples(decay * 6f, rate);
+        int len = Math.Min(Dsp.Samples(decay * 6f + 0.004f, rate), buf.Length - start);
+        if (len <= 0) return;
         var hp = new Svf();
-        float g = Svf.G(freq * 0.8f, rate);
+        var r1 = new Svf();
+        var r2 = new Svf();
+        var r3 = new Svf();
+        float g = Svf.G(freq * 0.7f, rate);
         float f1 = freq, f2 = freq * 1.59f, f3 = freq * 2.37f;
-        float dt = 1f / rate;
-        for (int i = 0; i < len && start + i < buf.Length; i++)
+        float g1 = Svf.G(f1, rate), g2 = Svf.G(f2, rate), g3 = Svf.G(f3, rate);
+        // Damping from the wanted ring time: Q = pi f tau.
+        float k1 = 1f / (MathF.PI * f1 * decay), k2 = 1f / (MathF.PI * f2 * decay * 0.7f), k3 = 1f / (MathF.PI * f3 * decay * 0.5f);
+        float env = 1f, fall = MathF.Exp(-1f / (0.0012f * rate));
+        for (int i = 0; i < len; i++)
         {
-            float t = i * dt;
-            float tick = hp.High(n.Next(), g, 1f) * MathF.Exp(-t / 0.0012f);
-            float ring = (MathF.Sin(Dsp.TwoPi * f1 * t) + 0.6f * MathF.Sin(Dsp.TwoPi * f2 * t) + 0.35f * MathF.Sin(Dsp.TwoPi * f3 * t))
-                         * MathF.Exp(-t / decay) * 0.5f;
+            float w = n.Next() * env;
+            env *= fall;
+            float tick = hp.High(w, g, 1f);
+            float ring = r1.Band(w, g1, k1) * k1 * 6f + r2.Band(w, g2, k2) * k2 * 4f + r3.Band(w, g3, k3) * k3 * 2.5f;
             buf[start + i] += (tick + ring) * gain;
         }
     }
@@ -150,14 +160,19 @@ internal static class WeaponSounds
         int start = Dsp.Samples(at, rate);
         int len = Dsp.Samples(dur, rate);
         var bp = new Svf();
-        float grit = 1f;
+        var soft = new Svf();
+        float gSoft = Svf.G(Math.Max(from, to) * 1.8f, rate);
+        float grit = 1f, gritTarget = 1f;
         for (int i = 0; i < len && start + i < buf.Length; i++)
         {
             float x = i / (float)len;
             float fc = from + (to - from) * x;
-            if ((i & 63) == 0) grit = 0.5f + n.Unit();
+            // Roughness: the level wanders as the parts catch and slip.
+            if ((i & 127) == 0) gritTarget = 0.4f + 1.2f * n.Unit();
+            grit += (gritTarget - grit) * 0.02f;
             float env = MathF.Sin(MathF.PI * x);
-            buf[start + i] += bp.Band(n.Next(), Svf.G(fc, rate), 1f / q) * env * grit * gain;
+            float y = bp.Band(n.Next(), Svf.G(fc, rate), 1f / q);
+            buf[start + i] += soft.Low(y, gSoft, 0.8f) * env * grit * gain;
         }
     }
 

@@ -128,7 +128,7 @@ public sealed class SandboxDirector : Component
         }
         _viewFlash.visible = _flashLeft > 0f;
         float kick = MathF.Max(0f, _flashLeft) * 20f;
-        viewGun.localPosition = new Vector3(0.3f, -0.26f + kick * 0.01f, -0.62f + kick * 0.04f);
+        viewGun.localPosition = new Vector3(0.3f, -0.25f + kick * 0.01f, -0.85f + kick * 0.04f);
     }
 
     private void FireFrom(HumanoidRig shooter, Vector3 aimPoint)

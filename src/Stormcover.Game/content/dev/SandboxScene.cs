@@ -39,7 +39,7 @@ public static class SandboxScene
         director.lighting = lighting;
 
         var sun = new GameObject("Sun");
-        sun.transform.localRotation = Rotation.Euler(-52f, 35f, 0f);
+        sun.transform.localRotation = Rotation.Euler(-47f, -40f, 0f);
         director.sun = sun.AddComponent<Light>();
         director.sun.type = LightType.Directional;
         director.sun.color = Color.FromBytes(255, 244, 222);
@@ -313,12 +313,12 @@ public static class SandboxScene
         cam.isMain = false;
         cam.clearDepthOnly = true;
         cam.depth = 1f;
-        cam.fieldOfView = 40f;
+        cam.fieldOfView = 50f;
         cam.nearClipPlane = 0.02f;
         cam.farClipPlane = 10f;
         cam.cullingMask = 1u << SandboxDirector.ViewModelLayer;
         var gun = new GameObject("ViewGun", rigCam.transform) { layer = SandboxDirector.ViewModelLayer };
-        gun.transform.localPosition = new Vector3(0.3f, -0.26f, -0.62f);
+        gun.transform.localPosition = new Vector3(0.3f, -0.25f, -0.85f);
         gun.transform.localRotation = Rotation.Euler(2f, 8f, 0f);
         var g = gun.transform;
         var metal = Color.FromBytes(40, 42, 46);
