@@ -60,7 +60,8 @@ public static class RangeScene
         Covers(world);
         var nav = new GameObject("NavSurface", world).AddComponent<NavSurface>();
         nav.size = new Vector3(80f, 4f, 90f);
-        nav.center = new Vector3(0, 0, -25f);
+        // The walkable box starts at the ground.
+        nav.center = new Vector3(0, 2f, -25f);
 
         var explosion = ExplosionFactory.CreateTemplate(world);
         director.explosionTemplate = explosion;
