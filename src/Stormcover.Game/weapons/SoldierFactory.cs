@@ -315,6 +315,29 @@ public static class SoldierFactory
         };
     }
 
+    /// <summary>
+    /// A soldier for a showcase (the menu): the player's look, holding one of the twelve guns. Its
+    /// input component only chooses the weapon slot (it does not look around); slot n shows gun n-1.
+    /// </summary>
+    public static (GameObject root, PlayerInput input, Motor motor) CreateShowcaseSoldier(Transform? parent, Vector3 position, float yaw, int slot = 1)
+    {
+        var rig = HumanoidRig.Build("ShowcaseSoldier", parent, position, SoldierLook.Player, yaw);
+        var root = rig.gameObject;
+        foreach (var r in rig.gun.gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.visible = false;
+        var motor = root.AddComponent<Motor>();
+        for (int i = 0; i < GunCatalog.Count; i++)
+        {
+            var model = GunModels.Build(i, rig.gun, new Vector3(0, 0, 0.05f), 0.85f);
+            model.SetActive(false);
+            motor.weapons.Add(model);
+        }
+        var input = root.AddComponent<PlayerInput>();
+        input.enabled = false;
+        input.weaponSlot = slot;
+        root.AddComponent<InitialWeapon>();
+        return (root, input, motor);
+    }
+
     private readonly record struct EnemyStats(float health, float sightRange, float fieldOfView, float reaction, int burst, float shotInterval,
         float burstPause, float initialSpread, float minSpread, float tighten, float damage, string sound);
 
@@ -360,7 +383,7 @@ public static class SoldierFactory
     }
 }
 
-/// <summary>Hands the player the weapon slot it was built with once everything has woken.</summary>
+/// <summary>Hands a soldier the weapon slot it was built with once everything has woken.</summary>
 public class InitialWeapon : Component
 {
     protected override void Start()

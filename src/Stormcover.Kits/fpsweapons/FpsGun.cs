@@ -202,7 +202,9 @@ public class FpsGun : Component
             Reload();
             return false;
         }
-        _nextShot = Time.time + spec.fireInterval;
+        // Keep the rhythm of a held trigger exact, whatever the frame rate.
+        float now = Time.time;
+        _nextShot = _nextShot > now - spec.fireInterval ? _nextShot + spec.fireInterval : now + spec.fireInterval;
         if (_selector is not null) _selector.currentAmmo--;
         var f = _firer;
         if (f is not null)
