@@ -29,6 +29,7 @@ public static class Launcher
         engine.Scenes.LoadNow(first);
         if (options.Headless)
         {
+            AudioSystem.Of(engine).SetBackend(null);
             var host = new HeadlessHost(engine);
             host.Run(options.Frames ?? long.MaxValue);
             engine.FlushStoreAtExit();
