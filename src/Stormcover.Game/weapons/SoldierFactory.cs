@@ -173,7 +173,8 @@ public static class SoldierFactory
             selector.weapons.Add(holder);
             guns.Add(gun);
         }
-        firer.tracerOrigin = null;
+        // Tracers start about where the held gun's muzzle shows on screen.
+        firer.tracerOrigin = Primitives.Pivot("TracerOrigin", eye.transform, new Vector3(0.14f, -0.12f, -0.6f));
 
         var knifeModel = FirstPersonModels.BuildKnife(weaponEye.transform, out var knifeAnim, out var clips);
         var knifeAudio = knifeModel.AddComponent<AudioSource>();

@@ -207,6 +207,7 @@ public class FighterBrain : Component
             g.damage = damagePerShot;
             g.projectileCount = 1;
             g.FireFrom(origin, aimAt - origin);
+            Effects.Spawn(EffectKind.MuzzleFlash, origin, Vector3.Normalize(aimAt - origin));
         }
         shotsFired++;
         _motor?.animator?.SetTrigger(Motor.Params.Fire);
