@@ -36,7 +36,7 @@ public sealed class SandboxDirector : Component
 
     protected override void Start()
     {
-        var flash = Primitives.CreateEmissive(PrimitiveShape.Sphere, "ViewFlash", viewMuzzle, Vector3.Zero, new Vector3(0.09f, 0.09f, 0.2f), Color.FromBytes(255, 214, 140));
+        var flash = Primitives.CreateEmissive(PrimitiveShape.Sphere, "ViewFlash", viewMuzzle, Vector3.Zero, new Vector3(0.12f, 0.12f, 0.26f), Color.FromBytes(255, 214, 140));
         flash.layer = ViewModelLayer;
         _viewFlash = flash.GetComponent<MeshRenderer>()!;
         _viewFlash.visible = false;
@@ -128,7 +128,7 @@ public sealed class SandboxDirector : Component
         }
         _viewFlash.visible = _flashLeft > 0f;
         float kick = MathF.Max(0f, _flashLeft) * 20f;
-        viewGun.localPosition = new Vector3(0.3f, -0.25f + kick * 0.01f, -0.85f + kick * 0.04f);
+        viewGun.localPosition = new Vector3(0.2f, -0.17f + kick * 0.006f, -0.6f + kick * 0.025f);
     }
 
     private void FireFrom(HumanoidRig shooter, Vector3 aimPoint)

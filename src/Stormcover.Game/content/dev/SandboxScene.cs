@@ -17,8 +17,8 @@ public static class SandboxScene
 
     // Sun-bleached palette.
     private static readonly Color Sand = Color.FromBytes(214, 194, 156);
-    private static readonly Color Paving = Color.FromBytes(196, 178, 144);
-    private static readonly Color PavingDark = Color.FromBytes(176, 158, 126);
+    private static readonly Color Paving = Color.FromBytes(186, 166, 132);
+    private static readonly Color PavingDark = Color.FromBytes(166, 146, 114);
     private static readonly Color Whitewash = Color.FromBytes(238, 230, 214);
     private static readonly Color Ochre = Color.FromBytes(218, 170, 112);
     private static readonly Color Terracotta = Color.FromBytes(192, 104, 72);
@@ -286,7 +286,7 @@ public static class SandboxScene
             var l = lightGo.AddComponent<Light>();
             l.type = LightType.Point;
             l.color = Lamp;
-            l.intensity = 1.7f;
+            l.intensity = 1.2f;
             l.range = 10f;
             d.lamps.Add(l);
         }
@@ -318,8 +318,9 @@ public static class SandboxScene
         cam.farClipPlane = 10f;
         cam.cullingMask = 1u << SandboxDirector.ViewModelLayer;
         var gun = new GameObject("ViewGun", rigCam.transform) { layer = SandboxDirector.ViewModelLayer };
-        gun.transform.localPosition = new Vector3(0.3f, -0.25f, -0.85f);
-        gun.transform.localRotation = Rotation.Euler(2f, 8f, 0f);
+        gun.transform.localPosition = new Vector3(0.2f, -0.17f, -0.6f);
+        gun.transform.localRotation = Rotation.Euler(3f, 6f, 0f);
+        gun.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
         var g = gun.transform;
         var metal = Color.FromBytes(40, 42, 46);
         Primitives.Create(PrimitiveShape.Box, "Receiver", g, new Vector3(0, 0, 0), new Vector3(0.07f, 0.1f, 0.45f), metal);
@@ -327,8 +328,6 @@ public static class SandboxScene
         Primitives.Create(PrimitiveShape.Cylinder, "Barrel", g, new Vector3(0, 0.01f, -0.55f), new Vector3(0.025f, 0.3f, 0.025f), metal, new Vector3(90, 0, 0));
         Primitives.Create(PrimitiveShape.Box, "Magazine", g, new Vector3(0, -0.12f, -0.05f), new Vector3(0.05f, 0.16f, 0.08f), metal * 0.8f, new Vector3(-10, 0, 0));
         Primitives.Create(PrimitiveShape.Box, "Sight", g, new Vector3(0, 0.08f, 0.02f), new Vector3(0.04f, 0.05f, 0.14f), metal);
-        Primitives.Create(PrimitiveShape.Sphere, "Glove", g, new Vector3(0.01f, -0.07f, -0.3f), new Vector3(0.09f, 0.08f, 0.13f), Color.FromBytes(58, 52, 44));
-        Primitives.Create(PrimitiveShape.Capsule, "Sleeve", g, new Vector3(0.05f, -0.09f, -0.12f), new Vector3(0.1f, 0.16f, 0.1f), SoldierLook.Player.uniform, new Vector3(70, 0, -10));
         d.viewGun = g;
         d.viewMuzzle = Primitives.Pivot("ViewMuzzle", g, new Vector3(0, 0.01f, -0.72f));
     }
