@@ -128,7 +128,7 @@ public sealed class SandboxDirector : Component
         }
         _viewFlash.visible = _flashLeft > 0f;
         float kick = MathF.Max(0f, _flashLeft) * 20f;
-        viewGun.localPosition = new Vector3(0.2f, -0.17f + kick * 0.006f, -0.6f + kick * 0.025f);
+        viewGun.localPosition = new Vector3(0.26f, -0.2f + kick * 0.006f, -0.9f + kick * 0.025f);
     }
 
     private void FireFrom(HumanoidRig shooter, Vector3 aimPoint)

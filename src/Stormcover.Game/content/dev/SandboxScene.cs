@@ -318,7 +318,7 @@ public static class SandboxScene
         cam.farClipPlane = 10f;
         cam.cullingMask = 1u << SandboxDirector.ViewModelLayer;
         var gun = new GameObject("ViewGun", rigCam.transform) { layer = SandboxDirector.ViewModelLayer };
-        gun.transform.localPosition = new Vector3(0.2f, -0.17f, -0.6f);
+        gun.transform.localPosition = new Vector3(0.26f, -0.2f, -0.9f);
         gun.transform.localRotation = Rotation.Euler(3f, 6f, 0f);
         gun.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
         var g = gun.transform;
