@@ -8,6 +8,7 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
+        if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile);
         var engine = new GameEngine(new EngineOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
@@ -23,9 +24,12 @@ public static class Launcher
             Console.Error.WriteLine($"stormcover: there is no scene '{first}' (scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())})");
             return 2;
         }
+        if (options.Weapon is { } weapon) Stormcover.Game.progress.WeaponManager.selectedWeapon = weapon;
+        Stormcover.Game.content.dev.RangeScene.ScriptedFight = options.Autoplay && first == Stormcover.Game.content.dev.RangeScene.Name;
         engine.Scenes.LoadNow(first);
         if (options.Headless)
         {
+            AudioSystem.Of(engine).SetBackend(null);
             var host = new HeadlessHost(engine);
             host.Run(options.Frames ?? long.MaxValue);
             engine.FlushStoreAtExit();

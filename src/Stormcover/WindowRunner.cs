@@ -18,6 +18,8 @@ public static class WindowRunner
             Screenshot = options.Screenshot,
             Stats = options.Stats,
         });
+        // The GL context takes the UI's textures with it when the window closes.
+        host.Overlay = new Stormcover.Engine.Raylib.UI.UiDrawer(line => engine.Log.Write(LogLevel.Warning, line));
         return host.Run();
     }
 }

@@ -11,8 +11,8 @@ public sealed partial class GameEngine
             if (!Overrides.TryGetValue(t, out var o))
             {
                 const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
-                bool u = t.GetMethod(nameof(Component.Update), f, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-                bool l = t.GetMethod(nameof(Component.LateUpdate), f, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+                bool u = t.GetMethod("Update", f, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+                bool l = t.GetMethod("LateUpdate", f, Type.EmptyTypes)?.DeclaringType != typeof(Component);
                 Overrides[t] = o = (u, l);
             }
             return o;
@@ -98,13 +98,13 @@ public sealed partial class GameEngine
         if (!c.awoken)
         {
             c.awoken = true;
-            try { c.Awake(); }
+            try { c.CallAwake(); }
             catch (Exception e) { ReportException(e, c, "Awake"); }
         }
         if (c.enabled && !c.live && !c.IsDestroyed && c.gameObject.activeInHierarchy)
         {
             c.live = true;
-            try { c.OnEnable(); }
+            try { c.CallOnEnable(); }
             catch (Exception e) { ReportException(e, c, "OnEnable"); }
             if (!c.started && !c.startQueued)
             {
@@ -126,7 +126,7 @@ public sealed partial class GameEngine
     {
         if (!c.live) return;
         c.live = false;
-        try { c.OnDisable(); }
+        try { c.CallOnDisable(); }
         catch (Exception e) { ReportException(e, c, "OnDisable"); }
     }
 
@@ -188,7 +188,7 @@ public sealed partial class GameEngine
         foreach (var c in go.components.ToArray())
         {
             if (!c.awoken || c.IsDestroyed) continue;
-            try { c.OnDestroy(); }
+            try { c.CallOnDestroy(); }
             catch (Exception e) { ReportException(e, c, "OnDestroy"); }
         }
     }
@@ -213,7 +213,7 @@ public sealed partial class GameEngine
         DisableComponent(c);
         if (c.awoken)
         {
-            try { c.OnDestroy(); }
+            try { c.CallOnDestroy(); }
             catch (Exception e) { ReportException(e, c, "OnDestroy"); }
         }
         c.IsDestroyed = true;

@@ -89,6 +89,14 @@ public sealed partial class GameEngine
         return null;
     }
 
+    /// <summary>Pass a static lambda (<c>static e => new X(e)</c>) so a lookup every frame allocates nothing.</summary>
+    public T GetOrAddSystem<T>(Func<GameEngine, T> create) where T : class, IFrameSystem
+    {
+        var s = GetSystem<T>();
+        if (s is null) { s = create(this); _systems.Add(s); }
+        return s;
+    }
+
     public T GetOrAddSystem<T>(Func<T> create) where T : class, IFrameSystem
     {
         var s = GetSystem<T>();
@@ -140,7 +148,7 @@ public sealed partial class GameEngine
                 c.startQueued = false;
                 if (c.IsDestroyed || c.started || !c.live) continue;
                 c.started = true;
-                try { c.Start(); }
+                try { c.CallStart(); }
                 catch (Exception e) { ReportException(e, c, "Start"); }
             }
         }
@@ -159,8 +167,8 @@ public sealed partial class GameEngine
             if (!c.started || !c.live || c.IsDestroyed) continue;
             try
             {
-                if (late) c.LateUpdate();
-                else c.Update();
+                if (late) c.CallLateUpdate();
+                else c.CallUpdate();
             }
             catch (Exception e) { ReportException(e, c, late ? "LateUpdate" : "Update"); }
         }

@@ -10,7 +10,7 @@ public sealed class BlobShadow : Component
     /// <summary>Height of the ground the shadow lies on.</summary>
     public float groundHeight;
 
-    protected internal override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
 }

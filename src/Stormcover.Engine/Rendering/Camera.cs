@@ -88,7 +88,7 @@ public sealed class Camera : Component
         return (t.position, dir);
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
 }

@@ -18,7 +18,7 @@ public sealed class Light : Component
     /// <summary>Distance at which a point light has faded out.</summary>
     public float range = 10f;
 
-    protected internal override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
 }

@@ -18,7 +18,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Hides the piece without disabling the component.</summary>
     public bool visible = true;
 
-    protected internal override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
 }

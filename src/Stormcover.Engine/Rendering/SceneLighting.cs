@@ -65,7 +65,7 @@ public sealed class SceneLighting : Component
         shadowStrength = 0.22f;
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
 }

@@ -26,6 +26,7 @@ public sealed class Coroutine : YieldInstruction
     internal Func<bool>? predicate;
     internal bool predicateWhile;
     internal Coroutine? waitingOn;
+    internal List<Coroutine>? waiters;
 
     internal string RoutineName => name ?? stack.Peek().GetType().Name;
 }

@@ -23,7 +23,16 @@ internal sealed class RoutineScheduler(GameEngine engine)
         public bool cancelled;
     }
 
-    internal int Count => _routines.Count;
+    internal int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var co in _routines)
+                if (!co.isDone) n++;
+            return n;
+        }
+    }
 
     internal Coroutine Start(Component owner, IEnumerator body, string? name)
     {
@@ -170,7 +179,12 @@ internal sealed class RoutineScheduler(GameEngine engine)
             if (!more)
             {
                 co.stack.Pop();
-                if (co.stack.Count == 0) { co.isDone = true; return; }
+                if (co.stack.Count == 0)
+                {
+                    co.isDone = true;
+                    ResumeWaiters(co);
+                    return;
+                }
                 continue;
             }
             co.yieldedFrame = t.FrameCount;
@@ -200,6 +214,8 @@ internal sealed class RoutineScheduler(GameEngine engine)
                 case Coroutine other:
                     co.wait = WaitKind.Routine;
                     co.waitingOn = other;
+                    if (other.isDone) co.yieldedFrame = t.FrameCount; // resumes next frame
+                    else (other.waiters ??= new List<Coroutine>()).Add(co);
                     return;
                 case IEnumerator nested:
                     co.stack.Push(nested);
@@ -209,6 +225,16 @@ internal sealed class RoutineScheduler(GameEngine engine)
                     return;
             }
         }
+    }
+
+    /// <summary>A routine that waits on another goes on in the same frame the other one ends.</summary>
+    private void ResumeWaiters(Coroutine ended)
+    {
+        if (ended.waiters is null) return;
+        var waiters = ended.waiters;
+        ended.waiters = null;
+        foreach (var w in waiters)
+            if (!w.isDone && ReferenceEquals(w.waitingOn, ended)) Advance(w);
     }
 
     internal void DropFor(EngineObject destroyed)

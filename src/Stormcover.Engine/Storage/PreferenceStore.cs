@@ -1,9 +1,18 @@
 namespace Stormcover.Engine;
 
 /// <summary>
-/// Typed key-value preferences. A read of a key that holds another type returns the read's
-/// default (the game relies on this: "Sound" is written as a float and read as an integer).
-/// Writes are visible at once; persistence is coalesced to the end of the frame.
+/// Typed key-value preferences: whole numbers, floats and text.
+/// <para>
+/// A read of a key that holds another type returns the read's default, never a converted value.
+/// The game relies on this: "Sound" is written as a float volume and read as an integer flag
+/// elsewhere, and those integer reads see their default.
+/// </para>
+/// <para>
+/// Writes are visible at once. A store opened on a directory (<see cref="Open"/>) persists to
+/// <c>prefs.json</c> there when <see cref="Flush"/> is called; the engine does that at the end of
+/// every frame in which something changed, on scene load and at exit. Writing a value equal to the
+/// one held changes nothing and does not make the store dirty.
+/// </para>
 /// </summary>
 public sealed partial class PreferenceStore
 {
@@ -12,9 +21,13 @@ public sealed partial class PreferenceStore
     /// <summary>An in-memory store that never touches the disk.</summary>
     public PreferenceStore() { }
 
+    /// <summary>True when something was written since the last flush.</summary>
     public bool IsDirty { get; private set; }
 
     public int Count => _values.Count;
+
+    /// <summary>Every key held, in no particular order.</summary>
+    public IReadOnlyCollection<string> Keys => _values.Keys;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -36,6 +49,8 @@ public sealed partial class PreferenceStore
     private void Put(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // A slider held still or a start-up write of the same flag must not cost a disk write.
+        if (_values.TryGetValue(key, out var old) && old.SameAs(value)) return;
         _values[key] = value;
         IsDirty = true;
     }
@@ -52,4 +67,13 @@ internal enum PrefKind
     String,
 }
 
-internal readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? Text);
+internal readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? Text)
+{
+    /// <summary>Exact equality: floats compare by bits, so -0 and 0 (and NaN payloads) differ.</summary>
+    public bool SameAs(PrefValue other) => Kind == other.Kind && Kind switch
+    {
+        PrefKind.Int => Int == other.Int,
+        PrefKind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+        _ => string.Equals(Text, other.Text, StringComparison.Ordinal),
+    };
+}

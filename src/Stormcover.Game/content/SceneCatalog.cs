@@ -12,5 +12,6 @@ public static class SceneCatalog
         // The start-up scene will hold the ad manager and its consent step.
         scenes.Register(StartupScene, static () => _ = new GameObject("Startup"));
         scenes.Register(dev.SandboxScene.Name, dev.SandboxScene.Build);
+        scenes.Register(dev.RangeScene.Name, dev.RangeScene.Build);
     }
 }

@@ -48,14 +48,14 @@ public sealed class CharacterPoser : Component
         _hitSide = fromRight ? 1f : -1f;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _rig = GetComponent<HumanoidRig>();
         animator ??= GetComponent<Animator>() ?? GetComponentInParent<Animator>();
-        _breath = (gameObject.GetHashCode() & 255) / 40f;
+        _breath = GameRandom.value * 6.4f; // seeded, so a run replays exactly
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (_rig is null) return;
         float dt = Time.deltaTime;

@@ -38,13 +38,13 @@ public sealed class ParticleEmitter : Component
     /// <summary>Extra velocity added to every particle (wind).</summary>
     public Vector3 wind;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         ParticleSystem.Of(gameObject.engine);
         RenderRegistry.Of(gameObject.engine).Add(this);
     }
 
-    protected internal override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
 }
 
 /// <summary>Rain falling in a box around its object, which it follows; drops splash on the ground.</summary>
@@ -63,11 +63,11 @@ public sealed class RainArea : Component
     /// <summary>Sideways drift of the drops, m/s.</summary>
     public Vector3 wind = new(0.8f, 0f, 0.3f);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         ParticleSystem.Of(gameObject.engine);
         RenderRegistry.Of(gameObject.engine).Add(this);
     }
 
-    protected internal override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(gameObject.engine).Remove(this);
 }

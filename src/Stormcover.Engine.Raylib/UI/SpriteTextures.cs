@@ -1,0 +1,39 @@
+using Raylib_cs;
+using Sprite = Stormcover.Engine.UI.Sprite;
+
+namespace Stormcover.Engine.Raylib.UI;
+
+/// <summary>Uploads each sprite's pixels once, with mipmaps so small icons stay smooth, and keeps the texture.</summary>
+internal sealed class SpriteTextures : IDisposable
+{
+    private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+
+    public Texture2D Get(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var t)) return t;
+        t = Upload(sprite);
+        _textures[sprite] = t;
+        return t;
+    }
+
+    private static unsafe Texture2D Upload(Sprite sprite)
+    {
+        var pixels = sprite.GetPixels();
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        }
+        Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) Raylib_cs.Raylib.UnloadTexture(t);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,104 @@
+namespace Stormcover.Engine;
+
+/// <summary>
+/// A mono sound: float samples in -1..1 at a fixed sample rate. Clips are immutable once made;
+/// a clip may be made lazily, its samples synthesised the first time anyone reads them.
+/// </summary>
+public sealed class AudioClip
+{
+    private static int _nextId;
+    private float[]? _data;
+    private Func<float[]>? _make;
+    private readonly Lock _gate = new();
+    private Task? _preparing;
+
+    /// <summary>A clip over the given samples (kept, not copied).</summary>
+    public AudioClip(string name, float[] samples, int frequency)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "A clip needs a positive sample rate.");
+        this.name = name;
+        this.frequency = frequency;
+        this.samples = samples.Length;
+        _data = samples;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <summary>A clip of known length whose samples are made on first use (long music loops).</summary>
+    public AudioClip(string name, int sampleCount, int frequency, Func<float[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "A clip needs a positive sample rate.");
+        this.name = name;
+        this.frequency = frequency;
+        samples = sampleCount;
+        _make = make;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <summary>A process-wide number that backends key their caches by.</summary>
+    public int Id { get; }
+
+    public string name { get; }
+
+    /// <summary>Samples per second (44100 or 22050 for the bank's clips).</summary>
+    public int frequency { get; }
+
+    /// <summary>Number of samples (the clip is mono, so also the number of frames).</summary>
+    public int samples { get; }
+
+    public int channels => 1;
+
+    /// <summary>Length in seconds.</summary>
+    public float length => samples / (float)frequency;
+
+    /// <summary>True once the samples exist (always, for clips made from data).</summary>
+    public bool isLoaded => Volatile.Read(ref _data) is not null;
+
+    /// <summary>The samples; made now if the clip is lazy. Do not write to them.</summary>
+    public float[] Data
+    {
+        get
+        {
+            var d = Volatile.Read(ref _data);
+            if (d is not null) return d;
+            lock (_gate)
+            {
+                if (_data is null)
+                {
+                    var made = _make!();
+                    if (made.Length != samples)
+                        throw new InvalidOperationException($"Clip '{name}' was made with {made.Length} samples instead of {samples}.");
+                    Volatile.Write(ref _data, made);
+                    _make = null;
+                }
+                return _data;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes a lazy clip's samples on a worker thread, so a player can start it without
+    /// stalling the frame. Completes at once for a clip that is already made.
+    /// </summary>
+    public Task Prepare()
+    {
+        if (isLoaded) return Task.CompletedTask;
+        lock (_gate)
+        {
+            return _preparing ??= Task.Run(() => { _ = Data; });
+        }
+    }
+
+    /// <summary>Copies samples from <paramref name="offsetSamples"/> into <paramref name="buffer"/>; returns how many were copied.</summary>
+    public int GetData(Span<float> buffer, int offsetSamples)
+    {
+        var d = Data;
+        if (offsetSamples < 0 || offsetSamples >= d.Length) return 0;
+        int n = Math.Min(buffer.Length, d.Length - offsetSamples);
+        d.AsSpan(offsetSamples, n).CopyTo(buffer);
+        return n;
+    }
+
+    public override string ToString() => name;
+}

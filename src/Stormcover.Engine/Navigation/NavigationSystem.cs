@@ -1,0 +1,27 @@
+namespace Stormcover.Engine;
+
+/// <summary>Holds the scene's walk grid; dropped with the scene.</summary>
+internal sealed class NavigationSystem : IFrameSystem
+{
+    private readonly GameEngine _engine;
+    internal NavSurface? surface;
+    private NavGrid? _grid;
+
+    private NavigationSystem(GameEngine engine) => _engine = engine;
+
+    public static NavigationSystem Of(GameEngine engine) 
+        => engine.GetSystem<NavigationSystem>() ?? Create(engine);
+
+    // Kept apart so the common path above makes no closure.
+    private static NavigationSystem Create(GameEngine engine) => engine.GetOrAddSystem(static e => new NavigationSystem(e));
+
+    /// <summary>The grid for an agent standing at <paramref name="floorY"/>, rebuilt if the level changed.</summary>
+    public NavGrid Grid(float floorY, System.Numerics.Vector3 a, System.Numerics.Vector3 b)
+    {
+        _grid ??= new NavGrid();
+        _grid.EnsureCurrent(PhysicsWorld.Of(_engine), surface?.IsAlive() == true ? surface : null, floorY, a, b);
+        return _grid;
+    }
+
+    void IFrameSystem.OnSceneUnload() => _grid = null;
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Stormcover.Engine;
+
+/// <summary>
+/// One simulated body: a rigid body with the colliders under it, or one static collider.
+/// The simulated body sits at the centre of mass; <see cref="com"/> is that point in the owner's
+/// rotated frame, in world units.
+/// </summary>
+internal sealed class BodyEntry
+{
+    private readonly PhysicsWorld _world;
+    internal readonly JBody body;
+    internal readonly Rigidbody? rb;
+    internal readonly Collider? staticCollider;
+    internal readonly List<Collider> colliders = new();
+    internal Vector3 com;
+    internal bool shapesDirty = true;
+    internal int ownerVersion = -1;
+    internal Vector3 kinematicTarget;
+    internal Quaternion kinematicTargetRotation;
+    internal bool kinematicMoving;
+
+    public BodyEntry(PhysicsWorld world, Rigidbody? rb, Collider? staticCollider)
+    {
+        _world = world;
+        this.rb = rb;
+        this.staticCollider = staticCollider;
+        body = world.Jitter.CreateRigidBody();
+        body.Tag = this;
+        ApplySettings();
+    }
+
+    internal Transform Owner => rb is not null ? rb.transform : staticCollider!.transform;
+
+    internal bool IsDynamic => rb is not null && !rb.isKinematic;
+
+    internal bool IsKinematic => rb is not null && rb.isKinematic;
+
+    public void ApplySettings()
+    {
+        if (rb is null)
+        {
+            body.MotionType = MotionType.Static;
+            body.Friction = 0.6f;
+            return;
+        }
+        var v = body.MotionType == MotionType.Static ? J(rb.pendingVelocity) : body.Velocity;
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.useGravity;
+        body.Friction = rb.friction;
+        body.Restitution = rb.bounciness;
+        float dt = PhysicsWorld.FixedStep;
+        body.Damping = (Math.Clamp(1f - 1f / (1f + rb.drag * dt), 0f, 1f), Math.Clamp(1f - 1f / (1f + rb.angularDrag * dt), 0f, 1f));
+        body.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        if (!rb.isKinematic)
+        {
+            body.SetMassInertia(rb.mass);
+            body.Velocity = v;
+        }
+    }
+
+    public Vector3 Velocity
+    {
+        get => V(body.Velocity);
+        set
+        {
+            if (body.MotionType == MotionType.Static) return;
+            body.Velocity = J(value);
+            if (value != Vector3.Zero) body.SetActivationState(true);
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => V(body.AngularVelocity);
+        set
+        {
+            if (body.MotionType == MotionType.Static) return;
+            body.AngularVelocity = J(value);
+            if (value != Vector3.Zero) body.SetActivationState(true);
+        }
+    }
+
+    public bool IsAwake => body.IsActive;
+
+    public void WakeUp()
+    {
+        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+    }
+
+    public Vector3 CenterOfMassWorld
+    {
+        get
+        {
+            var t = Owner;
+            return t.position + Vector3.Transform(com, t.rotation);
+        }
+    }
+
+    public Vector3 ClosestPoint(Vector3 p)
+    {
+        if (colliders.Count == 0) return CenterOfMassWorld;
+        var best = CenterOfMassWorld;
+        float bestD = float.PositiveInfinity;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var q = ShapeMath.ClosestPoint(colliders[i].Shape, p);
+            float d = Vector3.DistanceSquared(p, q);
+            if (d < bestD) { bestD = d; best = q; }
+        }
+        return best;
+    }
+
+    /// <summary>A contact whose normal, seen from this body, points mostly up.</summary>
+    public bool IsGrounded()
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            ref var cd = ref arbiter.Handle.Data;
+            float sign = ReferenceEquals(arbiter.Body2, body) ? 1f : -1f;
+            if (Supports(cd.UsageMask, ContactData.MaskContact0, cd.Contact0.Normal, sign)) return true;
+            if (Supports(cd.UsageMask, ContactData.MaskContact1, cd.Contact1.Normal, sign)) return true;
+            if (Supports(cd.UsageMask, ContactData.MaskContact2, cd.Contact2.Normal, sign)) return true;
+            if (Supports(cd.UsageMask, ContactData.MaskContact3, cd.Contact3.Normal, sign)) return true;
+        }
+        return false;
+    }
+
+    private static bool Supports(uint usage, uint mask, JVector normal, float sign)
+        => (usage & mask) != 0 && normal.Y * sign > 0.5f;
+
+    /// <summary>Rebuilds the simulated shapes from the colliders, at the owner's current pose.</summary>
+    public void Rebuild()
+    {
+        shapesDirty = false;
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var owner = Owner;
+        var ownerPos = owner.position;
+        var ownerRot = owner.rotation;
+        var inv = Quaternion.Conjugate(ownerRot);
+        float volume = 0f;
+        var weighted = Vector3.Zero;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            ref readonly var s = ref c.Shape;
+            c.builtLocalPosition = Vector3.Transform(s.center - ownerPos, inv);
+            c.builtLocalRotation = inv * s.rotation;
+            c.builtDimensions = Dimensions(s);
+            c.syncedTransformVersion = c.transform.version;
+            c.syncedShapeVersion = c.shapeVersion;
+            float v = MathF.Max(ShapeMath.Volume(s), 1e-6f);
+            volume += v;
+            weighted += c.builtLocalPosition * v;
+        }
+        com = volume > 0f ? weighted / volume : Vector3.Zero;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            body.AddShape(MakeShape(c.world, c.builtLocalPosition - com, c.builtLocalRotation, inv), MassInertiaUpdateMode.Preserve);
+        }
+        if (IsDynamic) body.SetMassInertia(rb!.mass);
+        PlaceAtOwner(ownerPos, ownerRot);
+    }
+
+    internal void PlaceAtOwner(Vector3 ownerPos, Quaternion ownerRot)
+    {
+        body.Position = J(ownerPos + Vector3.Transform(com, ownerRot));
+        body.Orientation = Q(ownerRot);
+        ownerVersion = Owner.version;
+    }
+
+    internal static Vector4 Dimensions(in WorldShape s) => s.kind switch
+    {
+        ShapeKind.Box => new Vector4(s.halfExtents, 0f),
+        ShapeKind.Sphere => new Vector4(s.radius, 0f, 0f, 1f),
+        _ => new Vector4(s.radius, s.halfSegment, 0f, 2f),
+    };
+
+    /// <summary>True when the collider's size or place on the body differs from what was built.</summary>
+    internal bool Drifted(Collider c, Vector3 ownerPos, Quaternion inv)
+    {
+        ref readonly var s = ref c.Shape;
+        int tv = c.transform.version;
+        if (tv == c.syncedTransformVersion && c.shapeVersion == c.syncedShapeVersion) return false;
+        c.syncedTransformVersion = tv;
+        c.syncedShapeVersion = c.shapeVersion;
+        if (!Near(Dimensions(s), c.builtDimensions)) return true;
+        var lp = Vector3.Transform(s.center - ownerPos, inv);
+        if (Vector3.DistanceSquared(lp, c.builtLocalPosition) > 1e-6f) return true;
+        var lr = inv * s.rotation;
+        return MathF.Abs(Quaternion.Dot(lr, c.builtLocalRotation)) < 0.99999f;
+    }
+
+    private static bool Near(Vector4 a, Vector4 b) => Vector4.DistanceSquared(a, b) < 1e-8f;
+
+    private static RigidBodyShape MakeShape(in WorldShape s, Vector3 translation, Quaternion localRotation, Quaternion invOwner)
+    {
+        RigidBodyShape shape;
+        Quaternion rot = localRotation;
+        switch (s.kind)
+        {
+            case ShapeKind.Box:
+                shape = new BoxShape(MathF.Max(2f * s.halfExtents.X, 1e-3f), MathF.Max(2f * s.halfExtents.Y, 1e-3f), MathF.Max(2f * s.halfExtents.Z, 1e-3f));
+                break;
+            case ShapeKind.Sphere:
+                shape = new SphereShape(MathF.Max(s.radius, 1e-3f));
+                break;
+            default:
+                shape = new CapsuleShape(MathF.Max(s.radius, 1e-3f), 2f * s.halfSegment);
+                rot = FromTo(Vector3.UnitY, Vector3.Transform(s.axis, invOwner));
+                break;
+        }
+        var t = J(translation);
+        var m = JMatrix.CreateFromQuaternion(Q(rot));
+        return new TransformedShape(shape, t, m);
+    }
+
+    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        float d = Vector3.Dot(from, to);
+        if (d > 0.99999f) return Quaternion.Identity;
+        if (d < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(from, to));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(d, -1f, 1f)));
+    }
+
+    public void Destroy()
+    {
+        if (body.IsValid) _world.Jitter.Remove(body);
+    }
+
+    internal static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 V(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion Q(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion Q(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}

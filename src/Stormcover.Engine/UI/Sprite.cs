@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Stormcover.Engine.UI;
+
+/// <summary>
+/// A named picture for images: RGBA pixels (row 0 at the top), made once on first use by the
+/// code that draws it. <see cref="pixelsPerUnit"/> says how many pixels make one canvas unit,
+/// which sets the size of a sliced sprite's corners; <see cref="border"/> gives those corners in
+/// pixels (left, bottom, right, top).
+/// </summary>
+public sealed class Sprite
+{
+    private readonly Func<byte[]> _paint;
+    private byte[]? _pixels;
+
+    public Sprite(string name, int width, int height, Func<byte[]> paint, float pixelsPerUnit = 1f, Vector4 border = default)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A sprite needs a positive size.");
+        this.name = name;
+        this.width = width;
+        this.height = height;
+        this.pixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 1f;
+        this.border = border;
+        _paint = paint;
+    }
+
+    public string name { get; }
+    public int width { get; }
+    public int height { get; }
+    public float pixelsPerUnit { get; }
+
+    /// <summary>Nine-slice corners in pixels: x = left, y = bottom, z = right, w = top.</summary>
+    public Vector4 border { get; }
+
+    public bool hasBorder => border != Vector4.Zero;
+
+    /// <summary>
+    /// The edge band of this sprite's shape, when it has one: an outline highlight draws it around
+    /// the image instead of shifted copies, which would show through translucent panels.
+    /// </summary>
+    public Sprite? outline { get; init; }
+
+    /// <summary>Width over height, for images that keep the sprite's proportions.</summary>
+    public float aspect => width / (float)height;
+
+    /// <summary>The pixels, RGBA 8 bits each, <see cref="width"/> × <see cref="height"/>, top row first.</summary>
+    public byte[] GetPixels()
+    {
+        if (_pixels is null)
+        {
+            var p = _paint();
+            if (p.Length != width * height * 4) throw new InvalidOperationException($"Sprite '{name}' painted {p.Length} bytes, expected {width * height * 4}.");
+            _pixels = p;
+        }
+        return _pixels;
+    }
+
+    public override string ToString() => name;
+}

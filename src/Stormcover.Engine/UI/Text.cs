@@ -1,0 +1,49 @@
+namespace Stormcover.Engine.UI;
+
+/// <summary>Where text sits inside its rect.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>An edge drawn behind the letters so text reads over busy backgrounds.</summary>
+public enum TextEffect
+{
+    None,
+    Shadow,
+    Outline,
+}
+
+/// <summary>A text in the system font, sized in canvas units.</summary>
+public class Text : Graphic
+{
+    private string _text = "";
+
+    public int fontSize = 24;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool bold;
+
+    /// <summary>Wraps words onto new lines at the rect's width; off, lines run past the rect.</summary>
+    public bool wrap = true;
+
+    /// <summary>Shrinks the font (down to <see cref="minFontSize"/>) until the text fits its rect.</summary>
+    public bool bestFit;
+    public int minFontSize = 10;
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float lineSpacing = 1.15f;
+
+    public TextEffect effect = TextEffect.None;
+    public Color effectColor = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>Offset of the shadow, or thickness of the outline, in canvas units.</summary>
+    public float effectDistance = 2f;
+
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+}

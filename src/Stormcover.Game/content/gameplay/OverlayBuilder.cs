@@ -1,0 +1,46 @@
+using Stormcover.Engine;
+using Stormcover.Engine.UI;
+
+namespace Stormcover.Game.content.gameplay;
+
+/// <summary>The full-screen layers of a gameplay scene: the hurt flash, the pause screen and the loading screen.</summary>
+internal static class OverlayBuilder
+{
+    /// <summary>The red edge the kit flashes when the player is hurt; its own canvas, always there.</summary>
+    public static GameObject BloodEffect()
+    {
+        var canvas = UiBuilder.Canvas("BloodCanvas", 5);
+        return UiBuilder.Vignette(canvas.transform, "BloodEffect").gameObject;
+    }
+
+    /// <summary>The pause screen (inactive) and its resume button.</summary>
+    public static (GameObject Screen, Button Resume) Pause()
+    {
+        var canvas = UiBuilder.Canvas("PauseCanvas", 50);
+        var t = canvas.transform;
+        var dim = UiBuilder.Image(t, "Dim", UiPlace.Fill(), "white", new Color(0f, 0f, 0f, 0.55f));
+        _ = dim;
+        var panel = UiBuilder.Panel(t, "Panel", UiPlace.Center(520, 330));
+        UiBuilder.Image(panel.transform, "Accent", UiPlace.TopStrip(6, -22, 150), "bar", UiTheme.accent).raycastTarget = false;
+        UiBuilder.Heading(panel.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -44, 440, 64), "PAUSED", 52);
+        UiBuilder.Text(panel.transform, "Hint", UiPlace.At(UiAnchor.Top, 0, -118, 440, 34), "The fight is holding its breath.", 22, color: UiTheme.textDim);
+        var resume = UiBuilder.Button(panel.transform, "ResumeButton", UiPlace.At(UiAnchor.Bottom, 0, 44, 320, 88), "RESUME");
+        var icon = UiBuilder.Image(resume.transform, "Icon", UiPlace.At(UiAnchor.Left, 22, 0, 40, 40), "play", Color.white);
+        icon.raycastTarget = false;
+        canvas.gameObject.SetActive(false);
+        return (canvas.gameObject, resume);
+    }
+
+    /// <summary>The loading screen shown just before a scene load (inactive).</summary>
+    public static GameObject LoadingScreen()
+    {
+        var canvas = UiBuilder.Canvas("LoadingScreen", 100);
+        var t = canvas.transform;
+        UiBuilder.Image(t, "Backdrop", UiPlace.Fill(), "white", new Color(0.03f, 0.035f, 0.045f, 1f));
+        UiBuilder.Heading(t, "Title", UiPlace.Center(700, 80, 0, 40), "LOADING", 56);
+        UiBuilder.Image(t, "Underline", UiPlace.Center(260, 6, 0, -10), "bar", UiTheme.accent).raycastTarget = false;
+        UiBuilder.Text(t, "Tip", UiPlace.At(UiAnchor.Bottom, 0, 60, 900, 36), "Crouch behind cover when the screen turns red.", 22, color: UiTheme.textDim);
+        canvas.gameObject.SetActive(false);
+        return canvas.gameObject;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+
+namespace Stormcover.Game.content.levels;
+
+/// <summary>
+/// The levels read from a level file, with everything found wrong in it. Loading never throws:
+/// a level with a fault is simply not playable, and its faults say why in one line each.
+/// </summary>
+public sealed class LevelCatalog
+{
+    public const string FileName = "levels.json";
+
+    /// <summary>Where the game's own level file is copied next to the program.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
+
+    private static readonly Lazy<LevelCatalog> shipped = new(() => Load(DefaultPath));
+
+    /// <summary>The game's own level file, read once per run.</summary>
+    public static LevelCatalog Shipped => shipped.Value;
+
+    /// <summary>The file name used in fault lines.</summary>
+    public string File { get; }
+    /// <summary>Every level that could be read, valid or not, in file order.</summary>
+    public IReadOnlyList<LevelDefinition> Levels { get; }
+    public IReadOnlyList<LevelFault> Faults { get; }
+    /// <summary>The file as a whole could not be used (unreadable, not JSON, no level list).</summary>
+    public bool FileBroken { get; }
+
+    public bool IsValid => Faults.Count == 0;
+
+    private LevelCatalog(string file, IReadOnlyList<LevelDefinition> levels, IReadOnlyList<LevelFault> faults, bool broken)
+    {
+        File = file;
+        Levels = levels;
+        Faults = faults;
+        FileBroken = broken;
+    }
+
+    public LevelDefinition? Find(int index)
+    {
+        foreach (var l in Levels)
+            if (l.Index == index) return l;
+        return null;
+    }
+
+    public IEnumerable<LevelFault> FaultsOf(int index) => Faults.Where(f => f.Level == index || (FileBroken && f.Level is null));
+
+    /// <summary>The level, if it was read and has no fault; otherwise false, and <see cref="FaultsOf"/> says why.</summary>
+    public bool TryGetPlayable(int index, [NotNullWhen(true)] out LevelDefinition? level)
+    {
+        level = null;
+        if (FileBroken || Faults.Any(f => f.Level == index)) return false;
+        level = Find(index);
+        return level is not null;
+    }
+
+    /// <summary>Reads and checks a level file. A file that cannot be read is one fault, not an exception.</summary>
+    public static LevelCatalog Load(string path)
+    {
+        string name = Path.GetFileName(path);
+        if (name.Length == 0) name = path;
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            string why = e is FileNotFoundException or DirectoryNotFoundException ? "the file does not exist" : e.Message;
+            return Broken(name, $"cannot be read: {why}");
+        }
+        return Parse(text, name);
+    }
+
+    /// <summary>Reads and checks level file text; <paramref name="fileName"/> names it in the faults.</summary>
+    public static LevelCatalog Parse(string json, string fileName)
+    {
+        if (string.IsNullOrWhiteSpace(json)) return Broken(fileName, "the file is empty");
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, LevelJson.DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            long line = (e.LineNumber ?? 0) + 1, pos = (e.BytePositionInLine ?? 0) + 1;
+            return Broken(fileName, $"not valid JSON at line {line}, position {pos}: {LevelJson.Reason(e)}");
+        }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array)
+                return Broken(fileName, "levels: missing (the file must look like { \"levels\": [ ... ] })");
+
+            var faults = new List<LevelFault>();
+            foreach (var prop in root.EnumerateObject())
+                if (prop.Name != "levels")
+                    faults.Add(new LevelFault(fileName, null, prop.Name, "unknown field"));
+
+            var levels = new List<LevelDefinition>();
+            var unreadable = new List<int>();
+            int entry = 0;
+            foreach (var element in list.EnumerateArray())
+            {
+                int? index = element.ValueKind == JsonValueKind.Object
+                    && element.TryGetProperty("index", out var ix) && ix.ValueKind == JsonValueKind.Number
+                    && ix.TryGetInt32(out int i) ? i : null;
+                try
+                {
+                    var level = element.Deserialize<LevelDefinition>(LevelJson.Options);
+                    if (level is null) faults.Add(new LevelFault(fileName, index, $"levels[{entry}]", "must be an object { ... }"));
+                    else levels.Add(level);
+                }
+                catch (JsonException e)
+                {
+                    var (field, reason) = Describe(e);
+                    faults.Add(index is { } k
+                        ? new LevelFault(fileName, k, field, reason)
+                        : new LevelFault(fileName, null, field.Length > 0 ? $"levels[{entry}].{field}" : $"levels[{entry}]", reason));
+                    if (index is { } u) unreadable.Add(u);
+                }
+                entry++;
+            }
+            faults.AddRange(LevelValidator.Validate(levels, fileName, unreadable));
+            return new LevelCatalog(fileName, levels, faults, broken: false);
+        }
+    }
+
+    private static LevelCatalog Broken(string file, string message)
+        => new LevelCatalog(file, [], [new LevelFault(file, null, "", message)], broken: true);
+
+    /// <summary>The field a serializer fault is about, in the file's own names, and a short reason.</summary>
+    private static (string Field, string Reason) Describe(JsonException e)
+    {
+        string path = e.Path ?? "$";
+        string field = path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path == "$" ? "" : path.TrimStart('$');
+        string m = e.Message;
+
+        const string Missing = "missing required properties including: ";
+        int at = m.IndexOf(Missing, StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            string names = m[(at + Missing.Length)..];
+            int dot = names.IndexOf(" Path:", StringComparison.Ordinal);
+            if (dot >= 0) names = names[..dot];
+            string first = names.Split(',')[0].Trim().Trim('.').Trim('\'');
+            return (field.Length > 0 ? $"{field}.{first}" : first, "missing");
+        }
+
+        const string Unmapped = "The JSON property '";
+        at = m.IndexOf(Unmapped, StringComparison.Ordinal);
+        if (at >= 0 && m.Contains("could not be mapped", StringComparison.Ordinal))
+        {
+            int end = m.IndexOf('\'', at + Unmapped.Length);
+            string name = m[(at + Unmapped.Length)..end];
+            return (field.Length > 0 && !field.EndsWith(name, StringComparison.Ordinal) ? $"{field}.{name}" : field.Length > 0 ? field : name,
+                "unknown field");
+        }
+        return (field, LevelJson.Reason(e));
+    }
+}

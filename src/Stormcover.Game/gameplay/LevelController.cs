@@ -1,0 +1,331 @@
+using System.Collections;
+using Stormcover.Engine;
+using Stormcover.Game.progress;
+using Stormcover.Kits.character;
+using Stormcover.Kits.touch;
+
+namespace Stormcover.Game.gameplay;
+
+/// <summary>
+/// The state machine of one level in play: places and arms the player, switches the enemies'
+/// sight, counts the kills the character kit reports, changes waves, runs the countdown of timed
+/// levels, hands the end to the outcome routines, and pauses and resumes.
+/// </summary>
+public sealed partial class LevelController : Component
+{
+    public static LevelController? instance;
+
+    /// <summary>Weapon indices of the sniper rifles.</summary>
+    private static readonly int[] SniperWeapons = [1, 6, 10, 11];
+
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
+    public GameManager gm = null!;
+    public int totalcash;
+    public int waveCount;
+    public int killCount;
+
+    /// <summary>Kills the whole level needs: the sum of every wave's kills.</summary>
+    public int totalEnemies;
+
+    public int levelHeadshot;
+
+    /// <summary>Cash paid per headshot kill.</summary>
+    public int headshotCashMultiplier;
+
+    /// <summary>The player has arrived at a wave's position; cleared when the enemies see again.</summary>
+    public bool levelLoad;
+
+    /// <summary>Set on the same arrival; the next frame consumes it.</summary>
+    public bool waveLoadComplete;
+
+    public bool levelIsCompleted;
+    public bool playerDead;
+    public bool levelTimeout;
+    public float timeValue;
+    public bool stopTimer;
+    public bool startMyLevel;
+    public bool fromLevelComplete;
+    public int reviveCount;
+
+    // Last countdown shown, so the text is only rebuilt when it changes.
+    private int _shownMinutes = -1;
+    private int _shownSeconds = -1;
+
+    private Level CurrentLevel => gm.currentLevel!;
+
+    protected override void Awake()
+    {
+        if (!instance.IsAlive()) instance = this;
+        levelLoad = false;
+        levelIsCompleted = false;
+        playerDead = false;
+        levelTimeout = false;
+        stopTimer = false;
+        fromLevelComplete = false;
+        reviveCount = 1;
+        waveCount = 0;
+        killCount = 0;
+        totalEnemies = 0;
+        levelHeadshot = 0;
+        gm = GameManager.instance!;
+    }
+
+    // Before the first frame this controller takes over from any earlier one.
+    protected override void Start() => instance = this;
+
+    public void StartLevel()
+    {
+        var level = CurrentLevel;
+        startMyLevel = true;
+        switch (level.levelType)
+        {
+            case LevelType.time_based:
+                gm.Timer.SetActive(true);
+                StartCoroutine(nameof(LevelTimer));
+                break;
+            case LevelType.headshots:
+                gm.headShotPanel.SetActive(true);
+                break;
+        }
+
+        // The first two levels are forgiving.
+        if (gm.currentLevelNumber is 0 or 1)
+        {
+            var health = gm.player.GetComponent<Health>();
+            if (health is not null)
+            {
+                health.health = 500f;
+                health.maxHealth = 500f;
+            }
+        }
+
+        gm.player.transform.position = level.playerPosInitial.position;
+        StartCoroutine(nameof(EquipEnemiesWithWeapons));
+
+        if (level.sniperLevel && Array.IndexOf(SniperWeapons, WeaponManager.selectedWeapon) < 0)
+            gm.sniperText.SetActive(true);
+
+        TouchCursor.Lock();
+
+        var input = gm.player.GetComponent<PlayerInput>();
+        if (level.dontAutoRun)
+        {
+            SetEnemySight(false);
+            StartCoroutine(EnableSight());
+            if (level.helicopterLevel)
+            {
+                var crouch = gm.player.GetComponent<HelicopterCrouch>();
+                if (crouch is not null) crouch.enabled = true;
+                if (input is not null) input.enabled = true;
+            }
+        }
+        else
+        {
+            SetEnemySight(false);
+            if (input is not null) input.enabled = false;
+            var wave = level.waves[waveCount];
+            var run = gm.player.GetComponent<MovePlayerScript>();
+            if (run is not null)
+            {
+                run.destination = wave.destination.gameObject;
+                run.cover = wave.cover;
+                run.barrier = wave.barrier;
+                run.enabled = true;
+            }
+        }
+
+        CalculateTotalEnemies();
+    }
+
+    private void CalculateTotalEnemies()
+    {
+        foreach (var wave in CurrentLevel.waves) totalEnemies += wave.waveEnemy;
+    }
+
+    protected override void Update()
+    {
+        if (!gm.IsAlive()) return;
+        var level = gm.currentLevel;
+        if (levelLoad && level is { dontAutoRun: false })
+            StartCoroutine(EnableSight());
+
+        if (waveLoadComplete)
+        {
+            StartCoroutine(EnableSight());
+            waveLoadComplete = false;
+        }
+
+        if (startMyLevel && level is { levelType: LevelType.time_based } && !stopTimer)
+        {
+            DisplayTimer();
+            if (levelTimeout)
+            {
+                StartCoroutine(nameof(LevelFailedTimeBased));
+                stopTimer = true;
+            }
+        }
+    }
+
+    /// <summary>Equips every enemy of the level, inactive ones included, on the next frame.</summary>
+    public IEnumerator EquipEnemiesWithWeapons()
+    {
+        yield return new WaitForSeconds(0f);
+        foreach (var enemy in CurrentLevel.enemies)
+        {
+            if (!enemy.IsAlive()) continue;
+            var motor = enemy.GetComponent<Motor>();
+            if (motor is not null) motor.isEquipped = true;
+        }
+    }
+
+    /// <summary>The enemies start seeing 2 seconds of game time later.</summary>
+    public IEnumerator EnableSight()
+    {
+        yield return new WaitForSeconds(2f);
+        SetEnemySight(true);
+        levelLoad = false;
+    }
+
+    private void SetEnemySight(bool on)
+    {
+        foreach (var enemy in CurrentLevel.enemies)
+        {
+            if (!enemy.IsAlive()) continue;
+            var sight = enemy.GetComponent<AISight>();
+            if (sight is not null) sight.enabled = on;
+        }
+    }
+
+    /// <summary>Counts down the level's seconds in game time; one second after 0 the time is out.</summary>
+    public IEnumerator LevelTimer()
+    {
+        timeValue = CurrentLevel.timeInSeconds_required;
+        while (true)
+        {
+            yield return OneSecond;
+            if (timeValue > 0f)
+            {
+                timeValue -= 1f;
+                continue;
+            }
+            timeValue = 0f;
+            levelTimeout = true;
+            yield break;
+        }
+    }
+
+    /// <summary>Writes the time left as minutes and seconds, "01:35".</summary>
+    public void DisplayTimer()
+    {
+        if (timeValue < 0f) timeValue = 0f;
+        int minutes = (int)MathF.Floor(timeValue / 60f);
+        int seconds = (int)MathF.Floor(timeValue % 60f);
+        if (minutes == _shownMinutes && seconds == _shownSeconds) return;
+        _shownMinutes = minutes;
+        _shownSeconds = seconds;
+        gm.TimerText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    }
+
+    /// <summary>The wave and level decision after each kill.</summary>
+    public void CheckLevelComplete()
+    {
+        if (!CheckIfWaveCleared()) return;
+        waveCount += 1;
+        var level = CurrentLevel;
+        if (waveCount != level.waves.Length)
+        {
+            StartCoroutine(nameof(LoadNextWave));
+            return;
+        }
+        switch (level.levelType)
+        {
+            case LevelType.normal:
+                StartCoroutine(nameof(LevelComplete));
+                break;
+            case LevelType.headshots:
+                StartCoroutine(levelHeadshot < level.headshots_required ? nameof(LevelFailedHeadshots) : nameof(LevelComplete));
+                break;
+            case LevelType.time_based:
+                // A time-out already has its failure on the way.
+                if (levelTimeout) break;
+                StopCoroutine(nameof(LevelTimer));
+                StartCoroutine(nameof(LevelComplete));
+                break;
+        }
+    }
+
+    /// <summary>True when the current wave's kills are all made.</summary>
+    public bool CheckIfWaveCleared()
+    {
+        // Once the last wave is cleared the level is decided; later kills have no wave to count for.
+        var waves = CurrentLevel.waves;
+        if (waveCount < 0 || waveCount >= waves.Length) return false;
+        return killCount == waves[waveCount].waveEnemy;
+    }
+
+    /// <summary>The change to the wave <see cref="waveCount"/> already points at: 3.5 seconds, then the run.</summary>
+    public IEnumerator LoadNextWave()
+    {
+        yield return new WaitForSeconds(0.5f);
+
+        var player = gm.player;
+        var input = player.GetComponent<PlayerInput>();
+        if (input is not null) input.enabled = false;
+        player.GetComponent<CharacterController>()?.ClearZoomAndScopeRequests();
+        gm.gameplayUI.transform.Find("Scope")?.gameObject.SetActive(false);
+        yield return new WaitForSeconds(2f);
+
+        var waves = CurrentLevel.waves;
+        waves[waveCount - 1].waveObject.SetActive(false);
+        yield return OneSecond;
+
+        SetEnemySight(false);
+        var wave = waves[waveCount];
+        wave.waveObject.SetActive(true);
+        StartCoroutine(nameof(EquipEnemiesWithWeapons));
+        var run = player.GetComponent<MovePlayerScript>();
+        if (run is not null)
+        {
+            // The barrier stays the one the level started with.
+            run.destination = wave.destination.gameObject;
+            run.cover = wave.cover;
+            run.enabled = true;
+        }
+        killCount = 0;
+    }
+
+    public void Pause()
+    {
+        gm.pause.SetActive(true);
+        SetCameraControl(false);
+        // Slow motion rather than a stop: game-time routines run a hundred times slower.
+        Time.timeScale = 0.01f;
+    }
+
+    public void Unpause()
+    {
+        gm.pause.SetActive(false);
+        SetCameraControl(true);
+        Time.timeScale = 1f;
+    }
+
+    private void SetCameraControl(bool on)
+    {
+        var mouseLock = gm.MainCamera.GetComponent<MouseLock>();
+        if (mouseLock is not null) mouseLock.enabled = on;
+        var crosshair = gm.MainCamera.GetComponent<Crosshair>();
+        if (crosshair is not null) crosshair.enabled = on;
+    }
+
+    /// <summary>Shows a copy of an effect at a point for 5 seconds.</summary>
+    public void instantiate(GameObject? template, System.Numerics.Vector3 position)
+    {
+        if (!template.IsAlive()) return;
+        var copy = Instantiate(template);
+        copy.transform.SetParent(null);
+        copy.transform.position = position;
+        copy.SetActive(true);
+        Destroy(copy, 5f);
+    }
+}

@@ -1,0 +1,371 @@
+using System.Numerics;
+using Stormcover.Engine;
+using Stormcover.Kits.character;
+using Stormcover.Kits.fpsweapons;
+
+namespace Stormcover.Game.weapons;
+
+public enum EnemyKind
+{
+    /// <summary>Stands and fires bursts from a rifle.</summary>
+    Rifleman,
+    /// <summary>Far away, slow to react, one deadly shot at a time.</summary>
+    Sniper,
+    /// <summary>Armoured, long bursts from a machine gun.</summary>
+    Heavy,
+    /// <summary>Runs at the player with a blade; knife him or shoot him up close.</summary>
+    Rusher,
+}
+
+/// <summary>The player as built: every part the level flow, the HUD and the settings reach.</summary>
+public sealed class PlayerSoldier
+{
+    public required GameObject root { get; init; }
+    public required PlayerInput input { get; init; }
+    public required CharacterController controller { get; init; }
+    public required Motor motor { get; init; }
+    public required Health health { get; init; }
+    public required Actor actor { get; init; }
+    public required ResetOnDeath resetOnDeath { get; init; }
+    public required NavMeshAgent agent { get; init; }
+    public required CapsuleCollider body { get; init; }
+    public required WeaponSelector selector { get; init; }
+    public required FpsPlayerController fpsController { get; init; }
+    public required Camera mainCamera { get; init; }
+    public required Camera weaponCamera { get; init; }
+    /// <summary>A camera beside the eye, inactive: the auto-run's view.</summary>
+    public required GameObject autoRunCamera { get; init; }
+    public required MouseLock mouseLock { get; init; }
+    public required Crosshair crosshair { get; init; }
+    public required RayFirer rayFirer { get; init; }
+    /// <summary>The twelve first-person guns, by weapon index.</summary>
+    public required IReadOnlyList<FpsGun> guns { get; init; }
+    public required knife knife { get; init; }
+    public required GrenadeThrower grenadeThrower { get; init; }
+}
+
+/// <summary>An enemy as built.</summary>
+public sealed class EnemySoldier
+{
+    public required EnemyKind kind { get; init; }
+    public required GameObject root { get; init; }
+    public required HumanoidRig rig { get; init; }
+    public required Motor motor { get; init; }
+    public required Health health { get; init; }
+    public required Actor actor { get; init; }
+    public required AISight sight { get; init; }
+    public required AIMovement movement { get; init; }
+    public required FighterBrain brain { get; init; }
+    public required NavMeshAgent agent { get; init; }
+    public required CapsuleCollider body { get; init; }
+    public required HitZone head { get; init; }
+    public required RayFirer gun { get; init; }
+}
+
+/// <summary>
+/// Builds soldiers: the first-person player with the twelve guns, the knife and the grenade arm,
+/// and enemies on the posed rig with their kit parts tuned per kind.
+/// </summary>
+public static class SoldierFactory
+{
+    public const float EyeHeight = 1.62f;
+    public const float PlayerHeight = 1.8f;
+    public const float ThrowSeconds = 0.9f;
+
+    public static readonly Color Sleeve = Color.FromBytes(150, 128, 92);
+    public static readonly Color Glove = Color.FromBytes(52, 46, 40);
+
+    /// <summary>
+    /// The player at <paramref name="position"/> facing <paramref name="yaw"/> degrees, armed with
+    /// weapon index <paramref name="weaponIndex"/> (slot index + 1; a negative index leaves the
+    /// player unarmed until the game selects a slot). Grenades blow up into copies of <paramref name="explosion"/>.
+    /// </summary>
+    public static PlayerSoldier CreatePlayer(Transform? parent, Vector3 position, float yaw, GameObject? explosion, int weaponIndex = -1)
+    {
+        var root = new GameObject("Player", parent) { layer = KitLayers.Player };
+        root.transform.localPosition = position;
+        root.transform.localRotation = Rotation.Euler(0, yaw, 0);
+
+        var body = root.AddComponent<CapsuleCollider>();
+        body.radius = 0.35f;
+        body.height = PlayerHeight;
+        body.center = new Vector3(0, PlayerHeight * 0.5f, 0);
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.speed = 5.5f;
+        agent.acceleration = 14f;
+        agent.radius = 0.35f;
+        agent.enabled = false;
+
+        // The eye: the main camera, with the weapon camera drawing the held model over it.
+        var eye = new GameObject("MainCamera", root.transform) { layer = KitLayers.Player };
+        eye.transform.localPosition = new Vector3(0, EyeHeight, 0);
+        var cam = eye.AddComponent<Camera>();
+        cam.fieldOfView = 65f;
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 400f;
+        cam.cullingMask = ~(1u << KitLayers.FirstPerson);
+        cam.isMain = true;
+        eye.AddComponent<SoundListener>();
+        var shotAudio = eye.AddComponent<AudioSource>();
+        shotAudio.playOnAwake = false;
+        var mouseLock = eye.AddComponent<MouseLock>();
+        var crosshair = eye.AddComponent<Crosshair>();
+        var firer = eye.AddComponent<RayFirer>();
+        firer.owner = root;
+        firer.tracerEvery = 3;
+
+        var weaponEye = new GameObject("WeaponCamera", eye.transform) { layer = KitLayers.FirstPerson };
+        var wcam = weaponEye.AddComponent<Camera>();
+        wcam.isMain = false;
+        wcam.clearDepthOnly = true;
+        wcam.depth = 1f;
+        wcam.fieldOfView = 32f;
+        wcam.nearClipPlane = 0.01f;
+        wcam.farClipPlane = 5f;
+        wcam.cullingMask = 1u << KitLayers.FirstPerson;
+
+        var autoRun = new GameObject("AutoRunCamera", root.transform);
+        autoRun.transform.localPosition = new Vector3(0, EyeHeight, 0);
+        autoRun.SetActive(false);
+
+        var controller = root.AddComponent<CharacterController>();
+        var motor = root.AddComponent<Motor>();
+        motor.isPlayer = true;
+        motor.eyePivot = eye.transform;
+        motor.standingEyeHeight = EyeHeight;
+        motor.bodyCollider = body;
+        motor.standingHeight = PlayerHeight;
+        motor.crouchHeight = 1.0f;
+        motor.throwDuration = ThrowSeconds;
+        var health = root.AddComponent<Health>();
+        health.isPlayer = true;
+        health.health = health.maxHealth = 100f;
+        var actor = root.AddComponent<Actor>();
+        actor.side = Side.Player;
+        actor.eyeHeight = EyeHeight;
+        actor.chestHeight = 1.3f;
+        var reset = root.AddComponent<ResetOnDeath>();
+        reset.delay = 2.5f;
+        var fps = root.AddComponent<FpsPlayerController>();
+        var selector = root.AddComponent<WeaponSelector>();
+        selector.crosshair = crosshair;
+
+        var guns = new List<FpsGun>();
+        for (int i = 0; i < GunCatalog.Count; i++)
+        {
+            var holder = new GameObject("Gun" + i, weaponEye.transform) { layer = KitLayers.FirstPerson };
+            var model = GunModels.Build(i, holder.transform, Vector3.Zero, 1f);
+            GunModels.AddHands(model.transform, Sleeve, Glove, 0.16f + GunCatalog.Get(i).range * 0.12f);
+            holder.SetLayerRecursively(KitLayers.FirstPerson);
+            var gun = holder.AddComponent<FpsGun>();
+            gun.weaponIndex = i;
+            gun.rayfirer = eye.transform;
+            gun.player = root.transform;
+            gun.weaponcamera = wcam;
+            gun.muzzle = model.transform.FindDeep("Muzzle");
+            gun.audioSource = shotAudio;
+            Place(gun, i);
+            holder.transform.localPosition = gun.retractPos;
+            var flash = Primitives.CreateEmissive(PrimitiveShape.Sphere, "Flash", gun.muzzle ?? holder.transform, Vector3.Zero, new Vector3(0.09f, 0.09f, 0.16f), new Color(1f, 0.78f, 0.35f), 1f);
+            flash.layer = KitLayers.FirstPerson;
+            flash.SetActive(false);
+            gun.flash = flash;
+            selector.weapons.Add(holder);
+            guns.Add(gun);
+        }
+        firer.tracerOrigin = null;
+
+        var knifeModel = FirstPersonModels.BuildKnife(weaponEye.transform, out var knifeAnim, out var clips);
+        var knifeAudio = knifeModel.AddComponent<AudioSource>();
+        knifeAudio.playOnAwake = false;
+        var strikeAudio = knifeModel.AddComponent<AudioSource>();
+        strikeAudio.playOnAwake = false;
+        var thrower = FirstPersonModels.BuildThrowingArm(weaponEye.transform, ThrowSeconds);
+        var throwerComp = thrower.AddComponent<GrenadeThrower>();
+        throwerComp.motor = motor;
+        throwerComp.throwOrigin = eye.transform;
+        if (explosion.IsAlive()) throwerComp.grenadeTemplate = ExplosionFactory.CreateGrenadeTemplate(explosion, root.transform);
+        motor.grenadeLauncher = throwerComp;
+
+        // The knife's own striker: a short ray from the eye, kept apart from the guns' firer.
+        var striker = new GameObject("KnifeStriker", eye.transform) { layer = KitLayers.Player };
+        var strikeRay = striker.AddComponent<RayFirer>();
+        strikeRay.owner = root;
+        var k = knifeModel.AddComponent<knife>();
+        k.normalposition = new Vector3(0.17f, -0.2f, -0.55f);
+        k.runposition = new Vector3(0.12f, -0.27f, -0.5f);
+        k.retractPos = new Vector3(0.17f, -0.6f, -0.45f);
+        k.player = root.transform;
+        k.myAudioSource = knifeAudio;
+        k.fireAudioSource = strikeAudio;
+        k.fireSounds = [SoundBank.Get("knife_swish_1"), SoundBank.Get("knife_swish_2"), SoundBank.Get("knife_swish_3")];
+        k.readySound = SoundBank.Get("knife_ready");
+        k.fireAnimsA = clips.fireA;
+        k.fireAnimsB = clips.fireB;
+        k.hideA = clips.hideA;
+        k.hideB = clips.hideB;
+        k.readytoA = clips.readytoA;
+        k.switchA = clips.switchA;
+        k.switchB = clips.switchB;
+        k.rayfirer = striker.transform;
+        k.grenadethrower = thrower.transform;
+        k.weaponcamera = wcam;
+        knifeModel.transform.localPosition = k.retractPos;
+        selector.knifeWeapon = knifeModel;
+
+        var input = root.AddComponent<PlayerInput>();
+        input.lookPivot = eye.transform;
+        controller.crouchRequest = false;
+
+        var player = new PlayerSoldier
+        {
+            root = root, input = input, controller = controller, motor = motor, health = health, actor = actor, resetOnDeath = reset,
+            agent = agent, body = body, selector = selector, fpsController = fps, mainCamera = cam, weaponCamera = wcam, autoRunCamera = autoRun,
+            mouseLock = mouseLock, crosshair = crosshair, rayFirer = firer, guns = guns, knife = k, grenadeThrower = throwerComp,
+        };
+        if (weaponIndex >= 0) input.weaponSlot = weaponIndex + 1;
+        root.AddComponent<InitialWeapon>();
+        return player;
+    }
+
+    // Guns sit lower and further out the longer they are, so each shows its outline.
+    private static void Place(FpsGun gun, int index)
+    {
+        var s = GunCatalog.Get(index);
+        float reach = s.scoped ? 0.08f : 0f;
+        gun.normalposition = new Vector3(0.2f, -0.2f, -0.62f - reach);
+        gun.aimposition = new Vector3(0f, s.scoped ? -0.155f : -0.125f, -0.52f - reach);
+        gun.runposition = new Vector3(0.14f, -0.27f, -0.56f);
+        gun.retractPos = new Vector3(0.2f, -0.62f, -0.5f);
+    }
+
+    /// <summary>An enemy of a kind at a place, facing <paramref name="yaw"/> degrees.</summary>
+    public static EnemySoldier CreateEnemy(EnemyKind kind, Transform? parent, Vector3 position, float yaw)
+    {
+        var look = Look(kind);
+        var rig = HumanoidRig.Build(kind.ToString(), parent, position, look, yaw);
+        var root = rig.gameObject;
+        Dress(kind, rig, look);
+        root.SetLayerRecursively(KitLayers.Enemy);
+
+        var stats = Stats(kind);
+        var body = root.AddComponent<CapsuleCollider>();
+        body.radius = kind == EnemyKind.Heavy ? 0.36f : 0.3f;
+        body.height = 1.5f;
+        body.center = new Vector3(0, 0.75f, 0);
+        var headObj = new GameObject("HeadZone", rig.head) { layer = KitLayers.Enemy };
+        headObj.transform.localPosition = new Vector3(0, 0.14f, 0);
+        var headCol = headObj.AddComponent<SphereCollider>();
+        headCol.radius = 0.16f;
+        var zone = headObj.AddComponent<HitZone>();
+        zone.isHead = true;
+        zone.damageMultiplier = kind == EnemyKind.Heavy ? 2.5f : 4f;
+
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.speed = 2.2f;
+        agent.radius = 0.35f;
+        agent.acceleration = 10f;
+        var motor = root.AddComponent<Motor>();
+        motor.isPlayer = false;
+        motor.bodyCollider = body;
+        motor.standingHeight = 1.5f;
+        motor.crouchHeight = 1.05f;
+        motor.corpseMass = kind == EnemyKind.Heavy ? 3f : 1.5f;
+        if (rig.gun is not null) motor.weapons.Add(rig.gun.gameObject);
+        var health = root.AddComponent<Health>();
+        health.isPlayer = false;
+        health.health = health.maxHealth = stats.health;
+        var actor = root.AddComponent<Actor>();
+        actor.side = Side.Enemy;
+        actor.eyeHeight = 1.65f;
+        var sight = root.AddComponent<AISight>();
+        sight.range = stats.sightRange;
+        sight.fieldOfView = stats.fieldOfView;
+        sight.eyeHeight = 1.65f;
+        var movement = root.AddComponent<AIMovement>();
+        movement.runSpeed = kind == EnemyKind.Rusher ? 5.2f : 4f;
+        var gun = rig.muzzle.gameObject.AddComponent<RayFirer>();
+        gun.owner = root;
+        gun.tracerEvery = 1;
+        gun.tracerOrigin = rig.muzzle;
+        gun.range = stats.sightRange + 10f;
+        gun.force = 120f;
+        var brain = root.AddComponent<FighterBrain>();
+        brain.gun = gun;
+        brain.reactionDelay = stats.reaction;
+        brain.burstSize = stats.burst;
+        brain.shotInterval = stats.shotInterval;
+        brain.burstPause = stats.burstPause;
+        brain.initialSpread = stats.initialSpread;
+        brain.minSpread = stats.minSpread;
+        brain.tightenTime = stats.tighten;
+        brain.damagePerShot = stats.damage;
+        brain.rusher = kind == EnemyKind.Rusher;
+        brain.shotSound = stats.sound;
+        var voice = root.AddComponent<AudioSource>();
+        voice.playOnAwake = false;
+        voice.spatialBlend = 1f;
+        voice.minDistance = 6f;
+        brain.shotAudio = voice;
+
+        return new EnemySoldier
+        {
+            kind = kind, root = root, rig = rig, motor = motor, health = health, actor = actor, sight = sight, movement = movement,
+            brain = brain, agent = agent, body = body, head = zone, gun = gun,
+        };
+    }
+
+    private readonly record struct EnemyStats(float health, float sightRange, float fieldOfView, float reaction, int burst, float shotInterval,
+        float burstPause, float initialSpread, float minSpread, float tighten, float damage, string sound);
+
+    private static EnemyStats Stats(EnemyKind kind) => kind switch
+    {
+        EnemyKind.Sniper => new(80f, 90f, 70f, 1.6f, 1, 0.1f, 3.2f, 0.05f, 0.004f, 6f, 34f, "sniper_crack"),
+        EnemyKind.Heavy => new(260f, 38f, 110f, 1.0f, 7, 0.09f, 2.2f, 0.2f, 0.05f, 5f, 4f, "shot_heavy"),
+        EnemyKind.Rusher => new(90f, 40f, 140f, 0.5f, 1, 0.1f, 1f, 0.1f, 0.1f, 1f, 0f, "melee_hit"),
+        _ => new(100f, 48f, 120f, 0.8f, 3, 0.14f, 1.5f, 0.14f, 0.025f, 5f, 6f, "shot_rifle"),
+    };
+
+    private static SoldierLook Look(EnemyKind kind) => kind switch
+    {
+        EnemyKind.Sniper => SoldierLook.Enemy with { uniform = Color.FromBytes(86, 90, 64), vest = Color.FromBytes(60, 64, 44), helmet = Color.FromBytes(70, 72, 52) },
+        EnemyKind.Heavy => SoldierLook.Enemy with { vest = Color.FromBytes(30, 32, 36), helmet = Color.FromBytes(24, 24, 28), uniform = Color.FromBytes(58, 60, 66) },
+        EnemyKind.Rusher => SoldierLook.Enemy with { uniform = Color.FromBytes(96, 74, 64), band = Color.FromBytes(230, 40, 30) },
+        _ => SoldierLook.Enemy,
+    };
+
+    // Each kind reads apart at a glance: a scope, a machine gun and heavy plates, a blade.
+    private static void Dress(EnemyKind kind, HumanoidRig rig, SoldierLook look)
+    {
+        var dark = new Color(0.08f, 0.08f, 0.09f);
+        switch (kind)
+        {
+            case EnemyKind.Sniper:
+                Primitives.Create(PrimitiveShape.Cylinder, "Scope", rig.gun, new Vector3(0, 0.11f, -0.1f), new Vector3(0.05f, 0.26f, 0.05f), dark, new Vector3(90, 0, 0));
+                Primitives.Create(PrimitiveShape.Cylinder, "LongBarrel", rig.gun, new Vector3(0, 0.015f, -0.72f), new Vector3(0.03f, 0.3f, 0.03f), look.gun, new Vector3(90, 0, 0));
+                rig.muzzle.localPosition = new Vector3(0, 0.015f, -0.88f);
+                break;
+            case EnemyKind.Heavy:
+                Primitives.Create(PrimitiveShape.Cylinder, "Drum", rig.gun, new Vector3(0, -0.12f, -0.1f), new Vector3(0.18f, 0.07f, 0.18f), dark, new Vector3(0, 0, 90));
+                Primitives.Create(PrimitiveShape.Box, "Plate", rig.spine, new Vector3(0, 0.3f, -0.17f), new Vector3(0.42f, 0.34f, 0.06f), look.vest * 0.8f);
+                Primitives.Create(PrimitiveShape.Box, "Visor", rig.head, new Vector3(0, 0.14f, -0.13f), new Vector3(0.2f, 0.07f, 0.04f), new Color(0.15f, 0.2f, 0.25f));
+                break;
+            case EnemyKind.Rusher:
+                foreach (var r in rig.gun.gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.visible = false;
+                var hand = rig.elbowR;
+                Primitives.Create(PrimitiveShape.Box, "Machete", hand, new Vector3(0, -0.3f, -0.2f), new Vector3(0.015f, 0.06f, 0.42f), new Color(0.75f, 0.76f, 0.8f));
+                Primitives.Create(PrimitiveShape.Box, "Hilt", hand, new Vector3(0, -0.3f, 0.04f), new Vector3(0.03f, 0.035f, 0.1f), dark);
+                break;
+        }
+    }
+}
+
+/// <summary>Hands the player the weapon slot it was built with once everything has woken.</summary>
+public class InitialWeapon : Component
+{
+    protected override void Start()
+    {
+        var input = GetComponent<PlayerInput>();
+        if (input is not null && input.weaponSlot > 0) input.SelectWeaponSlot(input.weaponSlot);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Stormcover.Engine;
+using Stormcover.Engine.UI;
+
+namespace Stormcover.Kits.character;
+
+/// <summary>
+/// On the main camera: the aiming crosshair, four ticks around a dot on a canvas of its own.
+/// Shown while enabled, while the weapon asks for it and while no scope is up; its gap widens
+/// with the weapon's spread, and a hit marker flashes when a shot lands on a character.
+/// </summary>
+public class Crosshair : Component
+{
+    public Color color = new(1f, 1f, 1f, 0.9f);
+    public Color hitColor = new(1f, 0.25f, 0.15f, 1f);
+
+    /// <summary>Gap in reference pixels for no spread.</summary>
+    public float baseGap = 6f;
+
+    /// <summary>Extra gap per degree of spread.</summary>
+    public float gapPerDegree = 9f;
+
+    /// <summary>Set by the weapon: whether the current weapon aims with the crosshair.</summary>
+    public bool weaponWantsCrosshair = true;
+
+    /// <summary>Set by the weapon: its current spread in degrees.</summary>
+    public float spreadDegrees;
+
+    /// <summary>Hidden while a scope is up.</summary>
+    public bool scoped;
+
+    public float hitMarkerSeconds = 0.18f;
+
+    private float _hitUntil;
+    private bool _headHit;
+    private Canvas? _canvas;
+    private RectTransform?[] _ticks = new RectTransform?[4];
+    private RectTransform?[] _marks = new RectTransform?[4];
+    private Image? _dot;
+
+    public bool visible => isActiveAndEnabled && weaponWantsCrosshair && !scoped;
+
+    public float gap => baseGap + spreadDegrees * gapPerDegree;
+
+    public bool showHitMarker => visible && Time.time < _hitUntil;
+
+    /// <summary>The crosshair of the main camera, if one is there.</summary>
+    public static Crosshair? main => _main.IsAlive() ? _main : null;
+
+    private static Crosshair? _main;
+
+    /// <summary>A shot struck a character: flash the marker (red for the head).</summary>
+    public void ShowHit(bool head)
+    {
+        _hitUntil = Time.time + hitMarkerSeconds;
+        _headHit = head;
+    }
+
+    protected override void Awake()
+    {
+        _main = this;
+        _canvas = UiBuilder.Canvas("CrosshairCanvas", 4);
+        var root = _canvas.transform;
+        for (int i = 0; i < 4; i++)
+        {
+            bool vertical = i < 2;
+            var tick = UiBuilder.Image(root, "Tick" + i, UiPlace.Center(vertical ? 3 : 12, vertical ? 12 : 3), "white", color);
+            tick.raycastTarget = false;
+            _ticks[i] = tick.rectTransform;
+            var mark = UiBuilder.Image(root, "Hit" + i, UiPlace.Center(3, 13), "white", hitColor);
+            mark.raycastTarget = false;
+            mark.transform.localRotation = Rotation.Euler(0, 0, 45f + 90f * i);
+            _marks[i] = mark.rectTransform;
+        }
+        _dot = UiBuilder.Image(root, "Dot", UiPlace.Center(4, 4), "circle", color);
+        _dot.raycastTarget = false;
+        _canvas.gameObject.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_canvas.IsAlive()) _canvas.gameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_canvas.IsAlive()) Destroy(_canvas.gameObject);
+        if (ReferenceEquals(_main, this)) _main = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        var c = _canvas;
+        if (!c.IsAlive()) return;
+        bool show = visible;
+        if (c.gameObject.activeSelf != show) c.gameObject.SetActive(show);
+        if (!show) return;
+        float g = gap + 6f;
+        Place(_ticks[0], new Vector2(0, g));
+        Place(_ticks[1], new Vector2(0, -g));
+        Place(_ticks[2], new Vector2(g, 0));
+        Place(_ticks[3], new Vector2(-g, 0));
+        bool hit = Time.time < _hitUntil;
+        for (int i = 0; i < 4; i++)
+        {
+            var m = _marks[i];
+            if (!m.IsAlive()) continue;
+            if (m.gameObject.activeSelf != hit) m.gameObject.SetActive(hit);
+            float a = (45f + 90f * i) * Rotation.Deg2Rad;
+            m.anchoredPosition = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * 14f;
+            var img = m.GetComponent<Image>();
+            if (img is not null) img.color = _headHit ? hitColor : new Color(1f, 1f, 1f, 0.95f);
+        }
+    }
+
+    private static void Place(RectTransform? t, Vector2 p)
+    {
+        if (t.IsAlive()) t.anchoredPosition = p;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Runtime.CompilerServices;
+using Stormcover.Engine;
+
+namespace Stormcover.Kits.character;
+
+/// <summary>
+/// Hit points of a character. Weapon hits and explosions reach it through the "Damage" message;
+/// a hit on a head <see cref="HitZone"/> counts as a head hit, and a kill whose last hit struck the
+/// head is reported as a headshot kill before the motor dies.
+/// </summary>
+public class Health : Component
+{
+    public const string DamageState = "damage";
+
+    public float health = 100f;
+    public float maxHealth = 100f;
+    public bool isPlayer;
+    public bool acceptsDamage = true;
+
+    /// <summary>Seconds a hit reaction keeps the character flinching.</summary>
+    public float hitReactionTime = 0.35f;
+
+    private Animator? _damageAnimator;
+    private Motor? _motor;
+    private bool _headHitPending;
+    private float _lastHitTime = -100f;
+
+    /// <summary>Whether the most recent hit that took health struck the head.</summary>
+    public bool lastHitWasHead { get; private set; }
+
+    /// <summary>Game time of the most recent hit that took health.</summary>
+    public float lastHitTime => _lastHitTime;
+
+    /// <summary>True while the character flinches from its last hit.</summary>
+    public bool isReacting => Time.time - _lastHitTime < hitReactionTime;
+
+    public bool isAlive => health > 0f;
+
+    private sealed class Listeners { public Action<Health, float, bool>? damaged; }
+    private static readonly ConditionalWeakTable<Health, Listeners> ListenerTable = new();
+
+    /// <summary>Health taken: (victim, amount, head hit). Hit reactions and the fighter brain listen.</summary>
+    public event Action<Health, float, bool>? Damaged
+    {
+        add => ListenerTable.GetValue(this, static _ => new Listeners()).damaged += value;
+        remove => ListenerTable.GetValue(this, static _ => new Listeners()).damaged -= value;
+    }
+
+    public Motor? motor => _motor.IsAlive() ? _motor : _motor = GetComponent<Motor>();
+
+    public Animator? damageAnimator => _damageAnimator;
+
+    protected override void Awake() => _motor = GetComponent<Motor>();
+
+    protected override void Start() => _damageAnimator = CharacterKit.Reports?.FindDamageAnimator();
+
+    /// <summary>The weapon kit's hits and explosions send this, passed up from the struck collider.</summary>
+    public void Damage(float amount)
+    {
+        bool head = _headHitPending;
+        _headHitPending = false;
+        TakeDamage(amount, head);
+    }
+
+    /// <summary>Marks the next "Damage" as a head hit; the head's hit zone does this on the way up.</summary>
+    internal void MarkHeadHit() => _headHitPending = true;
+
+    internal void ClearHeadHit() => _headHitPending = false;
+
+    public void TakeDamage(float amount, bool headHit)
+    {
+        if (health <= 0f || !acceptsDamage) return;
+        var m = motor;
+        if (m is not null && m.isDead) return;
+        health -= amount;
+        lastHitWasHead = headHit;
+        _lastHitTime = Time.time;
+        if (isPlayer)
+        {
+            if (!_damageAnimator.IsAlive()) _damageAnimator = null;
+            _damageAnimator?.Play(DamageState, 0);
+        }
+        ListenerTable.TryGetValue(this, out var l);
+        l?.damaged?.Invoke(this, amount, headHit);
+        if (health <= 0f && m is not null)
+        {
+            if (headHit) CharacterKit.Reports?.OnHeadshotKill(this);
+            m.Die();
+        }
+        else if (m is not null)
+        {
+            m.animator?.SetTrigger(Motor.Params.Hit);
+        }
+    }
+}

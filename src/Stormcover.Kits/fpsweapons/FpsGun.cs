@@ -1,0 +1,305 @@
+using System.Collections;
+using System.Numerics;
+using Stormcover.Engine;
+using Stormcover.Kits.character;
+
+namespace Stormcover.Kits.fpsweapons;
+
+/// <summary>
+/// A first-person gun model: fires "Fire1" through the ray firer on the eye camera, uses the
+/// selector's ammunition, reloads with "Reload" (or by itself when empty), kicks the view, spreads
+/// more from the hip than aimed, and poses itself at rest, aimed, running and tucked away.
+/// Answers "doRetract" and "doNormal" from the selector.
+/// </summary>
+public class FpsGun : Component
+{
+    public int weaponIndex;
+
+    /// <summary>The object carrying the ray firer (the eye camera).</summary>
+    public Transform? rayfirer;
+
+    /// <summary>The player: selector, controllers, input and motor.</summary>
+    public Transform? player;
+
+    /// <summary>The muzzle: flashes and tracers start here.</summary>
+    public Transform? muzzle;
+
+    public Vector3 normalposition = new(0.16f, -0.17f, -0.38f);
+    public Vector3 aimposition = new(0f, -0.105f, -0.3f);
+    public Vector3 runposition = new(0.1f, -0.24f, -0.32f);
+    public Vector3 retractPos = new(0.16f, -0.55f, -0.3f);
+
+    /// <summary>Pose speed: local units per second.</summary>
+    public float poseSpeed = 1.6f;
+
+    /// <summary>Extra spread (tangent) added per shot and lost per second.</summary>
+    public float bloomPerShot = 0.012f;
+    public float bloomRecovery = 0.08f;
+
+    public bool retract;
+
+    /// <summary>Plays the shots and the reload.</summary>
+    public AudioSource? audioSource;
+
+    /// <summary>The muzzle flash on the model, shown for a moment after each shot.</summary>
+    public GameObject? flash;
+
+    public float flashSeconds = 0.05f;
+
+    /// <summary>The camera that draws the weapon (overlay); the main camera is the eye.</summary>
+    public Camera? weaponcamera;
+
+    public float normalFOV = 65f;
+    public float weaponnormalFOV = 32f;
+
+    /// <summary>Weapon camera field of view while aiming (the gun comes closer).</summary>
+    public float weaponAimFOV = 26f;
+
+    /// <summary>How quickly the view zooms in and out.</summary>
+    public float zoomSpeed = 12f;
+
+    private GunSpec? _spec;
+    private RayFirer? _firer;
+    private WeaponSelector? _selector;
+    private CharacterController? _controller;
+    private PlayerInput? _input;
+    private Motor? _motor;
+    private FpsPlayerController? _body;
+    private float _nextShot;
+    private float _bloom;
+    private float _kickBack;
+    private float _kickPitch;
+    private bool _reloading;
+    private float _reloadEnd;
+    private float _readyAt;
+
+    public GunSpec spec => _spec ??= GunCatalog.Get(weaponIndex);
+
+    public bool reloading => _reloading;
+
+    /// <summary>0..1 through the current reload.</summary>
+    public float reloadProgress => _reloading ? Mathf.Clamp01(1f - (_reloadEnd - Time.time) / spec.reloadTime) : 0f;
+
+    /// <summary>Spread a shot fired now would have.</summary>
+    public float currentSpread
+    {
+        get
+        {
+            bool aimed = _controller is not null && (_controller.zoomRequest || _controller.scopeRequest);
+            float s = (aimed ? spec.aimSpread : spec.hipSpread) + _bloom * (aimed ? 0.5f : 1f);
+            if (_body is not null && _body.running) s *= 2f;
+            return s;
+        }
+    }
+
+    /// <summary>Shots fired since the gun was made.</summary>
+    public int shotsFired { get; private set; }
+
+    protected override void Awake()
+    {
+        _spec = GunCatalog.Get(weaponIndex);
+        _firer = rayfirer.IsAlive() ? rayfirer.GetComponent<RayFirer>() : null;
+        if (player.IsAlive())
+        {
+            _selector = player.GetComponent<WeaponSelector>();
+            _controller = player.GetComponent<CharacterController>();
+            _input = player.GetComponent<PlayerInput>();
+            _motor = player.GetComponent<Motor>();
+            _body = player.GetComponent<FpsPlayerController>();
+        }
+    }
+
+    protected override void Start() => doNormal();
+
+    public void doRetract()
+    {
+        retract = true;
+        CancelReload();
+    }
+
+    public void doNormal()
+    {
+        retract = false;
+        _readyAt = Time.time + 0.25f;
+        _bloom = 0f;
+        _pose = retractPos;
+        _posed = true;
+        transform.localPosition = retractPos;
+        if (_selector is not null && _selector.currentAmmo <= 0 && !_reloading) Reload();
+    }
+
+    private bool HasControl
+        => !retract
+           && (_input is null || _input.isActiveAndEnabled)
+           && _motor is not { isDead: true }
+           && _motor is not { isThrowing: true }
+           && _selector is not { isSwitching: true };
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        _bloom = MathF.Max(0f, _bloom - bloomRecovery * dt);
+        if (flash.IsAlive() && flash.activeSelf && Time.time >= _flashUntil) flash.SetActive(false);
+        if (_reloading && Time.time >= _reloadEnd) FinishReload();
+
+        if (HasControl && Time.time >= _readyAt && !_reloading)
+        {
+            bool trigger = spec.automatic ? Input.GetButton(InputNames.Fire1) : Input.GetButtonDown(InputNames.Fire1);
+            if (trigger && Time.time >= _nextShot) TryFire();
+        }
+        Pose(dt);
+        Zoom(dt);
+        var ch = _selector?.crosshair;
+        if (ch.IsAlive() && _selector!.drawn == gameObject)
+        {
+            ch.spreadDegrees = MathF.Atan(currentSpread) * Rotation.Rad2Deg;
+            ch.scoped = scopedIn;
+        }
+    }
+
+    /// <summary>True once the scope is up far enough that the model is put out of view.</summary>
+    public bool scopedIn { get; private set; }
+
+    private List<MeshRenderer>? _renderers;
+
+    private void Zoom(float dt)
+    {
+        bool aimed = !retract && _controller is not null && (_controller.zoomRequest || _controller.scopeRequest) && _motor is not { isDead: true };
+        bool scope = aimed && spec.scoped && _controller!.scopeRequest;
+        var main = Camera.main;
+        float k = Mathf.Clamp01(zoomSpeed * dt);
+        if (main is not null)
+        {
+            float want = aimed ? spec.zoomFov : normalFOV;
+            main.fieldOfView = Mathf.Lerp(main.fieldOfView, want, k);
+            scopedIn = scope && main.fieldOfView < normalFOV - (normalFOV - spec.zoomFov) * 0.6f;
+        }
+        else
+        {
+            scopedIn = scope;
+        }
+        if (weaponcamera.IsAlive())
+            weaponcamera.fieldOfView = Mathf.Lerp(weaponcamera.fieldOfView, aimed && !scope ? weaponAimFOV : weaponnormalFOV, k);
+        _renderers ??= GetComponentsInChildren<MeshRenderer>(true);
+        bool show = !scopedIn;
+        foreach (var r in _renderers)
+            if (r.IsAlive() && r.visible != show) r.visible = show;
+    }
+
+    protected override void OnDisable()
+    {
+        scopedIn = false;
+        if (_renderers is null) return;
+        foreach (var r in _renderers)
+            if (r.IsAlive()) r.visible = true;
+    }
+
+    /// <summary>Fires one shot if a round is in the gun; an empty gun starts its reload.</summary>
+    public bool TryFire()
+    {
+        if (_selector is not null && _selector.currentAmmo <= 0)
+        {
+            Reload();
+            return false;
+        }
+        _nextShot = Time.time + spec.fireInterval;
+        if (_selector is not null) _selector.currentAmmo--;
+        var f = _firer;
+        if (f is not null)
+        {
+            f.inaccuracy = currentSpread;
+            f.damage = spec.damagePerRay;
+            f.range = spec.maxRange;
+            f.force = spec.pushForce;
+            f.projectileCount = spec.pellets;
+            int before = f.characterHits;
+            f.Fire();
+            if (f.characterHits > before) (_selector?.crosshair ?? Crosshair.main)?.ShowHit(f.lastResult.headHit);
+        }
+        shotsFired++;
+        _bloom = MathF.Min(_bloom + bloomPerShot * (1.2f - spec.accuracy), 0.08f);
+        _kickBack = 0.05f + 0.05f * spec.damage;
+        _kickPitch += spec.recoil;
+        Recoil.Kick(this, _input, spec.recoil);
+        Feedback();
+        if (_selector is not null && _selector.currentAmmo <= 0) Reload();
+        return true;
+    }
+
+    public void Reload()
+    {
+        if (_reloading || _selector is null) return;
+        if (_selector.currentAmmo >= spec.magazine) return;
+        _reloading = true;
+        _reloadEnd = Time.time + spec.reloadTime;
+        if (audioSource.IsAlive() && SoundBank.TryGet("reload", out var clip)) audioSource.PlayOneShot(clip, 0.8f);
+    }
+
+    private float _flashUntil;
+    private AudioClip? _shot;
+
+    private void Feedback()
+    {
+        var a = audioSource;
+        if (a.IsAlive())
+        {
+            _shot ??= SoundBank.TryGet(spec.sound, out var c) ? c : null;
+            a.pitch = 0.96f + GameRandom.value * 0.08f;
+            if (_shot is not null) a.PlayOneShot(_shot, 0.9f);
+        }
+        if (flash.IsAlive())
+        {
+            flash.SetActive(true);
+            flash.transform.localRotation = Rotation.Euler(0, 0, GameRandom.Range(0f, 360f));
+            _flashUntil = Time.time + flashSeconds;
+        }
+    }
+
+    private void FinishReload()
+    {
+        _reloading = false;
+        if (_selector is not null) _selector.currentAmmo = spec.magazine;
+    }
+
+    private void CancelReload() => _reloading = false;
+
+    private void Pose(float dt)
+    {
+        bool aimed = _controller is not null && (_controller.zoomRequest || _controller.scopeRequest);
+        bool running = _body is not null && _body.running;
+        Vector3 target = retract ? retractPos
+            : _reloading ? normalposition + new Vector3(0, -0.08f, 0.04f)
+            : running ? runposition
+            : aimed ? aimposition
+            : normalposition;
+        float step = poseSpeed * dt * (retract ? 2f : 1f);
+        if (!_posed) { _pose = transform.localPosition; _posed = true; }
+        var p = Mathf.MoveTowards(_pose, target, step);
+        _kickBack = MathF.Max(0f, _kickBack - dt * 0.6f);
+        _kickPitch = MathF.Max(0f, _kickPitch - dt * 30f);
+        float bob = running ? MathF.Sin((_body?.bobPhase ?? 0f) * 2f) * 0.012f : 0f;
+        float runTilt = running ? 20f : 0f;
+        float reloadTilt = _reloading ? 25f * MathF.Sin(reloadProgress * MathF.PI) : 0f;
+        transform.localRotation = Rotation.Euler(_kickPitch * 2f - runTilt - reloadTilt, running ? 25f : 0f, reloadTilt * 0.6f);
+        // The bob and kick are added on top of the pose, so they never feed back into the move.
+        _pose = p;
+        transform.localPosition = p + new Vector3(0, bob, _kickBack);
+    }
+
+    private Vector3 _pose;
+    private bool _posed;
+}
+
+/// <summary>The view kick of a shot.</summary>
+internal static class Recoil
+{
+    public static void Kick(FpsGun gun, PlayerInput? input, float degrees)
+    {
+        _ = gun;
+        var pivot = input?.lookPivot;
+        if (!pivot.IsAlive()) return;
+        float pitch = Rotation.WrapSigned(pivot.localEulerAngles.X) + degrees * 0.5f;
+        pivot.localRotation = Rotation.Euler(Mathf.Clamp(pitch, input!.minPitch, input.maxPitch), 0, 0);
+    }
+}
+

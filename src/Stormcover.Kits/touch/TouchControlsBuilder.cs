@@ -1,0 +1,68 @@
+using System.Numerics;
+using Stormcover.Engine;
+using Stormcover.Engine.UI;
+
+namespace Stormcover.Kits.touch;
+
+/// <summary>The on-screen controls of a fight, as built.</summary>
+public sealed record TouchControls(
+    Canvas canvas,
+    TouchJoystick look,
+    TouchButton fire,
+    TouchButton aim,
+    TouchButton crouch,
+    TouchButton reload,
+    TouchButton grenade,
+    TouchButton knife,
+    TouchButton pause)
+{
+    /// <summary>Every button, in the order they are built.</summary>
+    public IReadOnlyList<TouchButton> buttons => [fire, aim, crouch, reload, grenade, knife, pause];
+}
+
+/// <summary>
+/// Builds the on-screen set on its own canvas: a look stick on the left, fire and aim on the
+/// right with crouch, reload, grenade and knife around them, pause at the top. Each control has a
+/// sprite animator so it can be tinted and faded.
+/// </summary>
+public static class TouchControlsBuilder
+{
+    public const string LookName = "LookStick";
+
+    public static TouchControls Build(Transform? parent = null, int sortingOrder = 10)
+    {
+        var canvas = UiBuilder.Canvas("TouchControls", sortingOrder, parent);
+        var root = canvas.transform;
+
+        var stickBg = UiBuilder.Image(root, LookName, UiPlace.At(UiAnchor.BottomLeft, 70, 60, 250, 250), "circle", new Color(1f, 1f, 1f, 0.12f));
+        UiBuilder.Image(stickBg.transform, "Ring", UiPlace.Fill(), "ring", new Color(1f, 1f, 1f, 0.35f)).raycastTarget = false;
+        var knob = UiBuilder.Image(stickBg.transform, "Knob", UiPlace.Center(100, 100), "circle", new Color(1f, 1f, 1f, 0.45f));
+        knob.raycastTarget = false;
+        var look = stickBg.gameObject.AddComponent<TouchJoystick>();
+        look.knob = knob.rectTransform;
+        look.radius = 75f;
+        stickBg.gameObject.AddComponent<SpriteAnimator>();
+
+        var fire = Button(root, "Fire", UiPlace.At(UiAnchor.BottomRight, -70, 70, 170, 170), "fire", InputNames.Fire1, Color.accent.WithAlpha(0.85f));
+        var aim = Button(root, "Aim", UiPlace.At(UiAnchor.BottomRight, -90, 270, 120, 120), "aim", InputNames.Aim, UiTheme.panel);
+        var crouch = Button(root, "Crouch", UiPlace.At(UiAnchor.BottomRight, -270, 50, 115, 115), "crouch", InputNames.Crouch, UiTheme.panel);
+        var reload = Button(root, "Reload", UiPlace.At(UiAnchor.BottomRight, -260, 200, 100, 100), "reload", InputNames.Reload, UiTheme.panel);
+        var grenade = Button(root, "Grenade", UiPlace.At(UiAnchor.BottomRight, -230, 330, 100, 100), "grenade", InputNames.ThrowGrenade, UiTheme.panel);
+        var knife = Button(root, "Knife", UiPlace.At(UiAnchor.BottomRight, -90, 420, 96, 96), "knife", InputNames.Knife, UiTheme.panel);
+        var pause = Button(root, "Pause", UiPlace.At(UiAnchor.TopRight, -24, -24, 84, 84), "pause", InputNames.Pause, UiTheme.panel);
+        return new TouchControls(canvas, look, fire, aim, crouch, reload, grenade, knife, pause);
+    }
+
+    private static TouchButton Button(Transform root, string name, UiPlace place, string icon, string input, Color background)
+    {
+        var bg = UiBuilder.Image(root, name, place, "circle", background);
+        UiBuilder.Image(bg.transform, "Ring", UiPlace.Fill(), "ring", new Color(1f, 1f, 1f, 0.25f)).raycastTarget = false;
+        var ic = UiBuilder.Image(bg.transform, "Icon", new UiPlace(new Vector2(0.22f, 0.22f), new Vector2(0.78f, 0.78f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), icon, Color.white);
+        ic.preserveAspect = true;
+        ic.raycastTarget = false;
+        var b = bg.gameObject.AddComponent<TouchButton>();
+        b.inputName = input;
+        bg.gameObject.AddComponent<SpriteAnimator>();
+        return b;
+    }
+}

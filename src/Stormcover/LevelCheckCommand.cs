@@ -1,0 +1,34 @@
+using Stormcover.Game.content.levels;
+
+namespace Stormcover;
+
+/// <summary>--check-levels: validates a level file without starting the game.</summary>
+public static class LevelCheckCommand
+{
+    public static int Run(string? file) => Run(file, Console.Out, Console.Error);
+
+    /// <summary>Prints one line per fault (exit 1) or a one-line summary (exit 0).</summary>
+    public static int Run(string? file, TextWriter output, TextWriter errors)
+    {
+        var catalog = LevelCatalog.Load(file ?? LevelCatalog.DefaultPath);
+        if (!catalog.IsValid)
+        {
+            foreach (var fault in catalog.Faults) errors.WriteLine(fault.ToString());
+            return 1;
+        }
+        output.WriteLine(Summary(catalog));
+        return 0;
+    }
+
+    public static string Summary(LevelCatalog catalog)
+    {
+        var levels = catalog.Levels;
+        int night = levels.Count(l => LevelScenes.IsNight(l.Index));
+        int Goal(LevelGoal g) => levels.Count(l => l.LevelType == g);
+        int enemies = levels.Sum(l => l.Enemies.Count), waves = levels.Sum(l => l.Waves.Count);
+        return $"{catalog.File}: {levels.Count} levels OK ({levels.Count - night} day, {night} night; "
+            + $"{Goal(LevelGoal.normal)} normal, {Goal(LevelGoal.headshots)} headshots, {Goal(LevelGoal.time_based)} time_based; "
+            + $"{levels.Count(l => l.SniperLevel)} sniper, {levels.Count(l => l.HelicopterLevel)} helicopter, {levels.Count(l => l.DontAutoRun)} dontAutoRun; "
+            + $"{enemies} enemies in {waves} waves)";
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Stormcover.Engine;
+using Stormcover.Game.weapons;
+using Stormcover.Kits.character;
+using Stormcover.Kits.fpsweapons;
+
+namespace Stormcover.Game.Tests.kits;
+
+/// <summary>Shots, sight and cover between a player and one enemy on a small range.</summary>
+public class CombatTests
+{
+    private sealed class Range : IDisposable
+    {
+        public readonly KitWorld w = new();
+        public PlayerSoldier player = null!;
+        public EnemySoldier enemy = null!;
+
+        public Range(bool cover, float enemyDistance = 15f, EnemyKind kind = EnemyKind.Rifleman)
+        {
+            w.engine.Build(() =>
+            {
+                var floor = new GameObject("Floor");
+                floor.transform.position = new Vector3(0, -0.5f, 0);
+                floor.AddComponent<BoxCollider>().size = new Vector3(100, 1, 100);
+                player = SoldierFactory.CreatePlayer(null, Vector3.Zero, 0f, null, 0);
+                enemy = SoldierFactory.CreateEnemy(kind, null, new Vector3(0, 0, -enemyDistance), 180f);
+                if (cover)
+                {
+                    var wall = new GameObject("Wall") { layer = KitLayers.Cover };
+                    wall.transform.position = new Vector3(0, 0.6f, -1.3f);
+                    wall.AddComponent<BoxCollider>().size = new Vector3(4f, 1.2f, 0.5f);
+                }
+            });
+            w.Step();
+        }
+
+        public void Dispose() => w.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_enemy_ray_through_cover_does_not_reach_a_crouched_player(bool crouched, bool hits)
+    {
+        using var r = new Range(cover: true);
+        r.player.controller.crouchRequest = crouched;
+        r.w.Step(30);
+        var gun = r.enemy.gun;
+        gun.inaccuracy = 0f;
+        gun.damage = 10f;
+        var from = r.enemy.rig.muzzle.position;
+        gun.FireFrom(from, r.player.actor.chestPoint - from);
+        Assert.Equal(hits ? 90f : 100f, r.player.health.health);
+        Assert.Equal(hits, gun.lastResult.health is not null);
+    }
+
+    [Theory]
+    [InlineData(false, false, 15f, 0f, true)]
+    [InlineData(true, true, 15f, 0f, false)]
+    [InlineData(true, false, 15f, 0f, true)]
+    [InlineData(false, false, 80f, 0f, false)]
+    [InlineData(false, false, 15f, 120f, false)]
+    public void Sight_needs_range_the_view_cone_and_a_clear_line(bool cover, bool crouched, float distance, float enemyTurn, bool sees)
+    {
+        using var r = new Range(cover, distance);
+        r.enemy.root.transform.rotation = Rotation.Euler(0, 180f + enemyTurn, 0);
+        r.player.controller.crouchRequest = crouched;
+        r.w.Step(30);
+        r.enemy.sight.Look();
+        Assert.Equal(sees, r.enemy.sight.canSeeTarget);
+    }
+
+    [Fact]
+    public void A_sight_that_is_switched_off_sees_nothing_and_the_fighter_stays_calm()
+    {
+        using var r = new Range(cover: false);
+        r.enemy.sight.enabled = false;
+        r.enemy.motor.SetWeaponSlot(1);
+        r.enemy.motor.isEquipped = true;
+        r.w.Step(120);
+        Assert.False(r.enemy.brain.isAlerted);
+        Assert.Equal(0, r.enemy.brain.shotsFired);
+        r.enemy.sight.enabled = true;
+        r.w.Step(120);
+        Assert.True(r.enemy.brain.isAlerted);
+        Assert.True(r.enemy.brain.shotsFired > 0);
+    }
+
+    [Fact]
+    public void The_fighter_waits_its_reaction_then_fires_bursts_with_a_spread_that_tightens_while_it_keeps_sight()
+    {
+        using var r = new Range(cover: false);
+        r.player.health.acceptsDamage = false;
+        var b = r.enemy.brain;
+        r.enemy.motor.SetWeaponSlot(1);
+        r.enemy.motor.isEquipped = true;
+        r.w.Step(6);
+        Assert.True(b.isAlerted);
+        float first = b.currentSpread;
+        Assert.Equal(0, b.shotsFired);
+        r.w.Step((int)(b.reactionDelay * 60) + 2);
+        Assert.True(b.shotsFired >= 1);
+        r.w.Step(240);
+        Assert.True(b.currentSpread < first * 0.5f, $"spread {b.currentSpread} after holding sight, {first} at first");
+        Assert.True(b.shotsFired >= b.burstSize * 2);
+    }
+
+    [Fact]
+    public void A_head_ray_kills_with_a_headshot_and_a_body_ray_does_not_count_one()
+    {
+        using var r = new Range(cover: false);
+        var firer = r.player.rayFirer;
+        firer.inaccuracy = 0f;
+        firer.damage = GunCatalog.Get(0).damagePerRay;
+        var eye = r.player.mainCamera.transform.position;
+        firer.FireFrom(eye, r.enemy.body.transform.position + new Vector3(0, 1f, 0) - eye);
+        Assert.Equal(100f - firer.damage, r.enemy.health.health);
+        Assert.False(r.enemy.health.lastHitWasHead);
+        firer.FireFrom(eye, r.enemy.head.transform.position - eye);
+        Assert.True(r.enemy.motor.isDead);
+        Assert.Equal(["headshot:Rifleman", "enemy-killed:Rifleman:dead=False"], r.w.reports.calls);
+    }
+
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(4, 3)]
+    [InlineData(7, 4)]
+    [InlineData(1, 1)]
+    [InlineData(6, 1)]
+    [InlineData(10, 1)]
+    [InlineData(11, 1)]
+    public void Rifles_kill_a_rifleman_in_three_or_four_body_hits_or_one_head_hit_and_snipers_in_one(int weapon, int bodyHits)
+    {
+        var spec = GunCatalog.Get(weapon);
+        Assert.Equal(bodyHits, (int)MathF.Ceiling(100f / spec.damagePerRay));
+        Assert.True(spec.damagePerRay * 4f >= 100f);
+    }
+
+    [Fact]
+    public void A_dead_body_is_thrown_by_a_blast_and_no_longer_stops_shots()
+    {
+        using var r = new Range(cover: false, enemyDistance: 10f);
+        GameObject template = null!;
+        r.w.engine.Build(() => template = ExplosionFactory.CreateTemplate());
+        var at = r.enemy.root.transform.position + new Vector3(1f, 0.3f, 0);
+        var before = r.enemy.root.transform.position;
+        var blast = EngineObject.Instantiate(template);
+        blast.transform.position = at;
+        blast.SetActive(true);
+        r.w.Step(30);
+        Assert.True(r.enemy.motor.isDead);
+        var moved = r.enemy.root.transform.position - before;
+        Assert.True(moved.X < -0.5f, $"thrown away from the blast, moved {moved}");
+        var eye = r.player.mainCamera.transform.position;
+        r.player.rayFirer.inaccuracy = 0f;
+        r.player.rayFirer.FireFrom(eye, r.enemy.root.transform.position + new Vector3(0, 0.3f, 0) - eye);
+        Assert.Null(r.player.rayFirer.lastResult.health);
+    }
+}
