@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stormcover.Engine;
+using Stormcover.Engine.UI;
 
 namespace Stormcover.Game.content.dev;
 
@@ -23,6 +24,10 @@ public sealed class SandboxDirector : Component
     public Transform viewGun = null!;
     public Transform viewMuzzle = null!;
 
+    public Text? qualityLabel;
+    public Image? healthBar;
+    public Toggle? slowToggle;
+
     private MeshRenderer _viewFlash = null!;
     private float _nextShot = 0.6f;
     private float _nextViewShot = 0.3f;
@@ -31,6 +36,7 @@ public sealed class SandboxDirector : Component
     private float _cycle;
     private float _nextBlast = 1.2f;
     private int _burst;
+    private int _shownQuality = -1;
 
     public bool night { get; private set; }
 
@@ -101,6 +107,16 @@ public sealed class SandboxDirector : Component
             Effects.Spawn(EffectKind.BloodPuff, target.head.position, target.transform.forward * -1f + Vector3.UnitY * 0.3f);
         }
         if (before < 4.2f && _cycle >= 4.2f) enemy.SetBool(CharacterParams.Dead, false);
+        if (healthBar is not null) healthBar.fillAmount = _cycle < 0.8f ? 1f : _cycle < 1.6f ? 0.35f : _cycle < 4.2f ? 0f : (_cycle - 4.2f) / 1.8f;
+        if (qualityLabel is not null)
+        {
+            int q = QualitySettings.GetQualityLevel();
+            if (q != _shownQuality)
+            {
+                _shownQuality = q;
+                qualityLabel.text = "Quality: " + GraphicsQuality.Get(q).name;
+            }
+        }
 
         // The sentry answers now and then.
         if (before < 2.5f && _cycle >= 2.5f || before < 2.65f && _cycle >= 2.65f)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stormcover.Engine;
+using Stormcover.Engine.UI;
 
 namespace Stormcover.Game.content.dev;
 
@@ -98,6 +99,8 @@ public static class SandboxScene
         cam.cullingMask = ~(1u << SandboxDirector.ViewModelLayer);
         cam.layerCullDistances[SandboxDirector.DetailLayer] = 40f;
         director.mainCamera = cam;
+
+        Panel(director);
 
         var rainGo = new GameObject("Rain", camGo.transform);
         rainGo.transform.localPosition = new Vector3(0, 0, -8f);
@@ -302,6 +305,25 @@ public static class SandboxScene
         d.target = HumanoidRig.Build("Enemy", world, new Vector3(-1.6f, 0, -5.2f), SoldierLook.Enemy, 170f);
         d.aimer = HumanoidRig.Build("Sentry", world, new Vector3(4.6f, 0, -4.2f), SoldierLook.Enemy, 150f);
         d.aimer.GetComponent<Animator>()!.SetBool(CharacterParams.Aim, true);
+    }
+
+    /// <summary>The house UI over the scene: a heading, a button, a slider, a bar, a toggle and text.</summary>
+    private static void Panel(SandboxDirector d)
+    {
+        var canvas = UiBuilder.Canvas("SandboxCanvas");
+        var c = canvas.transform;
+        var panel = UiBuilder.Panel(c, "Panel", UiPlace.At(UiAnchor.TopLeft, 20, -20, 330, 330)).transform;
+        UiBuilder.Heading(panel, "Title", UiPlace.At(UiAnchor.Top, 0, -14, 300, 44), "SANDBOX");
+        UiBuilder.Button(panel, "DayNight", UiPlace.At(UiAnchor.Top, 0, -66, 290, 64), "DAY / NIGHT", () => d.SetNight(!d.night));
+        d.qualityLabel = UiBuilder.Text(panel, "QualityLabel", UiPlace.At(UiAnchor.Top, 0, -142, 290, 28), "", alignment: TextAnchor.MiddleLeft);
+        UiBuilder.Slider(panel, "Quality", UiPlace.At(UiAnchor.Top, 0, -176, 290, 36), 0, QualitySettings.Levels - 1,
+            QualitySettings.GetQualityLevel(), v => QualitySettings.SetQualityLevel((int)v), wholeNumbers: true);
+        UiBuilder.Text(panel, "HealthLabel", UiPlace.At(UiAnchor.Top, 0, -214, 290, 24), "Enemy health", alignment: TextAnchor.MiddleLeft);
+        d.healthBar = UiBuilder.FilledBar(panel, "Health", UiPlace.At(UiAnchor.Top, 0, -244, 290, 20), 1f);
+        d.slowToggle = UiBuilder.Toggle(panel, "Slow", UiPlace.At(UiAnchor.Top, 0, -276, 290, 40), "Slow motion", false,
+            on => Time.timeScale = on ? 0.2f : 1f);
+        UiBuilder.Text(c, "Hint", UiPlace.At(UiAnchor.BottomLeft, 20, 16, 600, 28), "N  day / night     F11  full screen",
+            fontSize: 18, alignment: TextAnchor.MiddleLeft, bold: true).effect = TextEffect.Shadow;
     }
 
     /// <summary>A rifle in view, drawn by a second camera over the scene like a first-person weapon.</summary>
