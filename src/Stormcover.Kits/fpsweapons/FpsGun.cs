@@ -202,7 +202,9 @@ public class FpsGun : Component
             Reload();
             return false;
         }
-        _nextShot = Time.time + spec.fireInterval;
+        // Keep the rhythm of a held trigger exact, whatever the frame rate.
+        float now = Time.time;
+        _nextShot = _nextShot > now - spec.fireInterval ? _nextShot + spec.fireInterval : now + spec.fireInterval;
         if (_selector is not null) _selector.currentAmmo--;
         var f = _firer;
         if (f is not null)
@@ -267,12 +269,13 @@ public class FpsGun : Component
     {
         bool aimed = _controller is not null && (_controller.zoomRequest || _controller.scopeRequest);
         bool running = _body is not null && _body.running;
-        Vector3 target = retract ? retractPos
+        bool tucked = retract || _motor is { isThrowing: true } || _motor is { isDead: true };
+        Vector3 target = tucked ? retractPos
             : _reloading ? normalposition + new Vector3(0, -0.08f, 0.04f)
             : running ? runposition
             : aimed ? aimposition
             : normalposition;
-        float step = poseSpeed * dt * (retract ? 2f : 1f);
+        float step = poseSpeed * dt * (tucked ? 2f : 1f);
         if (!_posed) { _pose = transform.localPosition; _posed = true; }
         var p = Mathf.MoveTowards(_pose, target, step);
         _kickBack = MathF.Max(0f, _kickBack - dt * 0.6f);
