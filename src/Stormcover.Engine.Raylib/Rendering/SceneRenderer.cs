@@ -25,6 +25,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles;
     private readonly SceneLighting _fallbackLighting = new();
     private readonly List<Camera> _cameras = new();
+    private float[] _sortKeys = new float[512];
+    private MeshRenderer[] _sortItems = new MeshRenderer[512];
+    private int _sortCount;
 
     private readonly Vector3[] _lightPos = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] _lightColor = new Vector3[ShaderSources.MaxPointLights];
@@ -182,7 +185,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fixed (float* p = _lightRange) RL.SetShaderValueV(_lit, _locLightRange, p, ShaderUniformDataType.Float, ShaderSources.MaxPointLights);
 
         Begin3D(cam, proj, near, far);
-        _batch.Begin(_material);
+        _batch.Begin(_material, camPos);
         var renderers = reg.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -199,9 +202,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!cam.ShouldDraw(go.layer, dist)) continue;
             if (dist - radius > fogEnd) continue;
             if (!InFrustum(planes, centre, radius)) continue;
-            _batch.Add(r.shape, m, r.color, r.emissive);
+            if (_sortCount == _sortKeys.Length)
+            {
+                Array.Resize(ref _sortKeys, _sortKeys.Length * 2);
+                Array.Resize(ref _sortItems, _sortItems.Length * 2);
+            }
+            // Near first so the depth test spares shading what lies behind; huge pieces (the ground) last.
+            _sortKeys[_sortCount] = radius > 20f ? 1e6f + dist : dist;
+            _sortItems[_sortCount++] = r;
             DrawnObjects++;
         }
+        Array.Sort(_sortKeys, _sortItems, 0, _sortCount);
+        for (int i = 0; i < _sortCount; i++)
+        {
+            var r = _sortItems[i];
+            _batch.Add(r.shape, r.gameObject.transform.localToWorldMatrix, r.color, r.emissive);
+            _sortItems[i] = null!;
+        }
+        _sortCount = 0;
 
         _batch.Flush();
 
@@ -229,7 +247,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Set(_shadow, _shViewPos, camPos);
         Set(_shadow, _shFog, new Vector2(fogStart, MathF.Min(fogEnd, maxDistance)));
         Set(_shadow, _shStrength, l.shadowStrength);
-        _batch.Begin(_shadowMaterial);
+        _batch.Begin(_shadowMaterial, camPos);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
