@@ -272,7 +272,9 @@ public static class SoldierFactory
         motor.standingHeight = 1.5f;
         motor.crouchHeight = 1.05f;
         motor.corpseMass = kind == EnemyKind.Heavy ? 3f : 1.5f;
-        if (rig.gun is not null) motor.weapons.Add(rig.gun.gameObject);
+        // The rifle is slot 1; it shows once the level equips the enemy.
+        motor.weapons.Add(rig.gun.gameObject);
+        motor.SetWeaponSlot(1);
         var health = root.AddComponent<Health>();
         health.isPlayer = false;
         health.health = health.maxHealth = stats.health;

@@ -76,8 +76,9 @@ public class CombatTests
     {
         using var r = new Range(cover: false);
         r.enemy.sight.enabled = false;
-        r.enemy.motor.SetWeaponSlot(1);
+        Assert.False(r.enemy.rig.gun.gameObject.activeSelf);
         r.enemy.motor.isEquipped = true;
+        Assert.True(r.enemy.rig.gun.gameObject.activeSelf);
         r.w.Step(120);
         Assert.False(r.enemy.brain.isAlerted);
         Assert.Equal(0, r.enemy.brain.shotsFired);
@@ -93,7 +94,6 @@ public class CombatTests
         using var r = new Range(cover: false);
         r.player.health.acceptsDamage = false;
         var b = r.enemy.brain;
-        r.enemy.motor.SetWeaponSlot(1);
         r.enemy.motor.isEquipped = true;
         r.w.Step(6);
         Assert.True(b.isAlerted);
@@ -142,7 +142,6 @@ public class CombatTests
     public void A_rusher_runs_at_the_player_and_strikes_only_up_close()
     {
         using var r = new Range(cover: false, enemyDistance: 20f, kind: EnemyKind.Rusher);
-        r.enemy.motor.SetWeaponSlot(1);
         r.enemy.motor.isEquipped = true;
         r.w.Step(120);
         Assert.True(r.enemy.root.transform.position.Z > -16f, "it comes on");

@@ -109,7 +109,6 @@ public class RangeDirector : Component, ICharacterReports, IGrenadeReports
         foreach (var (kind, at) in RangeScene.Wave)
         {
             var e = SoldierFactory.CreateEnemy(kind, world, at, 180f + GameRandom.Range(-15f, 15f));
-            e.motor.SetWeaponSlot(1);
             e.motor.isEquipped = true;
             _enemies.Add(e);
         }
