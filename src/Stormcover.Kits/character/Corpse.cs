@@ -105,6 +105,16 @@ public static class Blasts
         _recent ??= new Blast[8];
         _recent[_next] = new Blast { position = position, power = power, radius = radius, upwards = upwardsModifier, frame = Time.frameCount };
         _next = (_next + 1) % _recent.Length;
+        // Everyone on the player's side near enough feels it.
+        var all = Actor.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var a = all[i];
+            if (a.side != Side.Player) continue;
+            float d = Vector3.Distance(a.transform.position, position);
+            float reach = radius * 4f;
+            if (d < reach) a.motor?.Shake(0.22f * (1f - d / reach));
+        }
     }
 
     internal static void ThrowIfCaught(Rigidbody body, Vector3 at)

@@ -297,8 +297,14 @@ public class FpsGun : Component
         transform.localRotation = Rotation.Euler(_kickPitch * 2f - runTilt - reloadTilt, running ? 25f : 0f, reloadTilt * 0.6f);
         // The bob and kick are added on top of the pose, so they never feed back into the move.
         _pose = p;
-        transform.localPosition = p + new Vector3(0, bob, _kickBack);
+        // The gun lags a little behind the look, so turning has weight.
+        float mx = HasControl ? Input.GetAxis(InputNames.MouseX) : 0f, my = HasControl ? Input.GetAxis(InputNames.MouseY) : 0f;
+        float k = Mathf.Clamp01(dt * 8f);
+        _sway = Vector2.Lerp(_sway, new Vector2(Mathf.Clamp(-mx * 0.004f, -0.03f, 0.03f), Mathf.Clamp(-my * 0.004f, -0.03f, 0.03f)), k);
+        transform.localPosition = p + new Vector3(_sway.X, bob + _sway.Y, _kickBack);
     }
+
+    private Vector2 _sway;
 
     private Vector3 _pose;
     private bool _posed;
