@@ -132,10 +132,10 @@ public class CombatTests
     [InlineData(11, 1)]
     public void Rifles_kill_a_rifleman_in_three_or_four_body_hits_or_one_head_hit_and_snipers_in_one(int weapon, int bodyHits)
     {
-        var spec = GunCatalog.Get(weapon);
-        Assert.Equal(GunCatalog.IsSniper(weapon), spec.scoped);
-        Assert.Equal(bodyHits, (int)MathF.Ceiling(100f / spec.damagePerRay));
-        Assert.True(spec.damagePerRay * 4f >= 100f);
+        var profile = GunCatalog.Get(weapon);
+        Assert.Equal(GunCatalog.IsSniper(weapon), profile.scoped);
+        Assert.Equal(bodyHits, (int)MathF.Ceiling(100f / profile.damagePerRay));
+        Assert.True(profile.damagePerRay * 4f >= 100f);
     }
 
     [Fact]
