@@ -209,8 +209,12 @@ public class Motor : Component
         }
         _dead = true;
         _resurrecting = false;
-        _throwing = false;
         StopAllCoroutines();
+        if (_throwing)
+        {
+            _throwing = false;
+            grenadeLauncher?.EndThrow(this);
+        }
         var anim = animator;
         if (anim is not null)
         {
