@@ -15,6 +15,9 @@ public class FighterBrain : Component
     /// <summary>Seconds from first sight to the first shot.</summary>
     public float reactionDelay = 0.8f;
 
+    /// <summary>Seconds to take aim again when a player who ducked shows up again.</summary>
+    public float reacquireDelay = 0.35f;
+
     public int burstSize = 3;
 
     /// <summary>Seconds between the shots of a burst.</summary>
@@ -67,6 +70,7 @@ public class FighterBrain : Component
     private float _nextMelee;
     private Vector3 _lastKnown;
     private bool _hasLastKnown;
+    private bool _saw;
 
     public bool isAlerted => _alerted;
 
@@ -151,9 +155,11 @@ public class FighterBrain : Component
         bool sees = sight is not null && sight.isActiveAndEnabled && sight.canSeeTarget && sight.target is not null;
         if (sees)
         {
+            if (_alerted && !_saw) _fireFrom = MathF.Max(_fireFrom, Time.time + reacquireDelay);
             Alert(sight!.target!.transform.position);
             _lastKnown = sight.target!.transform.position;
         }
+        _saw = sees;
         if (!_alerted || !_hasLastKnown) return;
 
         var me = transform.position;

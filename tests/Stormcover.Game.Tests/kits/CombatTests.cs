@@ -107,6 +107,30 @@ public class CombatTests
     }
 
     [Fact]
+    public void A_player_who_ducks_behind_cover_draws_no_fire_and_standing_again_gives_a_moment_before_the_next_shot()
+    {
+        using var r = new Range(cover: true);
+        r.player.health.acceptsDamage = false;
+        var b = r.enemy.brain;
+        r.enemy.motor.isEquipped = true;
+        r.w.Step(180);
+        Assert.True(b.shotsFired > 0);
+        r.player.controller.crouchRequest = true;
+        r.w.Step(30);
+        int ducked = b.shotsFired;
+        r.w.Step(180);
+        Assert.Equal(ducked, b.shotsFired);
+        r.player.controller.crouchRequest = false;
+        for (int i = 0; i < 60 && !r.enemy.sight.canSeeTarget; i++) r.w.Step();
+        Assert.True(r.enemy.sight.canSeeTarget);
+        int seen = b.shotsFired;
+        r.w.Step((int)(b.reacquireDelay * 60) - 2);
+        Assert.Equal(seen, b.shotsFired);
+        r.w.Step(120);
+        Assert.True(b.shotsFired > seen);
+    }
+
+    [Fact]
     public void A_head_ray_kills_with_a_headshot_and_a_body_ray_does_not_count_one()
     {
         using var r = new Range(cover: false);
