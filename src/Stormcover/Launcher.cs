@@ -39,12 +39,8 @@ public static class Launcher
         else engine.Scenes.LoadNow(first);
         if (options.Headless)
         {
-<<<<<<< .merge_file_qsIVmc
             AudioSystem.Of(engine).SetBackend(null);
-            var host = new HeadlessHost(engine);
-=======
             var host = new HeadlessHost(engine) { BeforeFrame = bot is null ? null : bot.BeforeFrame };
->>>>>>> .merge_file_yEHgf6
             host.Run(options.Frames ?? long.MaxValue);
             engine.FlushStoreAtExit();
             return bot is null || bot.AllCompleted ? 0 : 1;
