@@ -23,6 +23,9 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
     /// <summary>The audio back-end's per-frame update, called after drawing.</summary>
     public Action<GameEngine>? AudioUpdate { get; set; }
 
+    /// <summary>Called after the devices are read and before the engine steps (a bot presses its inputs here).</summary>
+    public Action<GameEngine>? BeforeStep { get; set; }
+
     /// <summary>Opens the window and runs until it closes, the game quits or the frame count is reached; returns the exit code.</summary>
     public int Run()
     {
@@ -100,6 +103,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             Engine.ScreenHeight = h;
             ApplyCursor(ref locked, ref hidden);
             input.Update(Engine.Input, locked);
+            BeforeStep?.Invoke(Engine);
 
             double stepStart = clock.Elapsed.TotalMilliseconds;
             Engine.Step(dt);

@@ -19,6 +19,14 @@ public static class Launcher
         if (options.Quality is { } q) engine.QualityLevel = q;
         SceneCatalog.RegisterAll(engine.Scenes);
         string first = options.Scene ?? SceneCatalog.StartupScene;
+        if (options.Level is not null)
+        {
+            if (!LevelLaunch.Prepare(options, out first, out string why))
+            {
+                Console.Error.WriteLine($"stormcover: {why}");
+                return 2;
+            }
+        }
         if (!engine.Scenes.IsRegistered(first))
         {
             Console.Error.WriteLine($"stormcover: there is no scene '{first}' (scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())})");
@@ -26,16 +34,18 @@ public static class Launcher
         }
         if (options.Weapon is { } weapon) Stormcover.Game.progress.WeaponManager.selectedWeapon = weapon;
         Stormcover.Game.content.dev.RangeScene.ScriptedFight = options.Autoplay && first == Stormcover.Game.content.dev.RangeScene.Name;
-        engine.Scenes.LoadNow(first);
+        using var bot = LevelLaunch.Director(engine, options);
+        if (bot is not null) bot.Begin();
+        else engine.Scenes.LoadNow(first);
         if (options.Headless)
         {
             AudioSystem.Of(engine).SetBackend(null);
-            var host = new HeadlessHost(engine);
+            var host = new HeadlessHost(engine) { BeforeFrame = bot is null ? null : bot.BeforeFrame };
             host.Run(options.Frames ?? long.MaxValue);
             engine.FlushStoreAtExit();
-            return 0;
+            return bot is null || bot.AllCompleted ? 0 : 1;
         }
-        int code = WindowRunner.Run(engine, options);
+        int code = WindowRunner.Run(engine, options, bot is null ? null : _ => bot.BeforeFrame());
         engine.FlushStoreAtExit();
         return code;
     }

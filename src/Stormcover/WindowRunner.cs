@@ -6,7 +6,7 @@ namespace Stormcover;
 /// <summary>Runs the engine in a desktop window.</summary>
 public static class WindowRunner
 {
-    public static int Run(GameEngine engine, LaunchOptions options)
+    public static int Run(GameEngine engine, LaunchOptions options, Action<GameEngine>? beforeStep = null)
     {
         Stormcover.Game.content.dev.SandboxScene.StartAtNight = options.Night;
         var host = new WindowHost(engine, new WindowOptions
@@ -18,6 +18,7 @@ public static class WindowRunner
             Screenshot = options.Screenshot,
             Stats = options.Stats,
         });
+        host.BeforeStep = beforeStep;
         // The GL context takes the UI's textures with it when the window closes.
         host.Overlay = new Stormcover.Engine.Raylib.UI.UiDrawer(line => engine.Log.Write(LogLevel.Warning, line));
         using var audio = Stormcover.Engine.Raylib.Audio.RaylibAudioBackend.Attach(engine);

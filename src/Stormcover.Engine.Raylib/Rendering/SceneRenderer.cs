@@ -124,9 +124,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var cam = _cameras[c];
             bool overlay = cam.clearDepthOnly && c > 0;
-            if (!overlay) DrawSky(cam, lighting, sunDir, sunColor, width, height, aspect);
+            if (!overlay) Rlgl.ClearScreenBuffers();
             else if (!GlDepth.Clear()) Rlgl.DisableDepthTest();
-            DrawCamera(engine, reg, cam, lighting, quality, sunDir, sunColor, aspect, overlay);
+            DrawCamera(engine, reg, cam, lighting, quality, sunDir, sunColor, width, height, aspect, overlay);
         }
     }
 
@@ -146,14 +146,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Set(_sky, _skySunColor, Vector3.Normalize(sunColor + new Vector3(1e-3f)));
         Set(_sky, _skySunSize, l.sunDiscSize);
         Set(_sky, _skyNight, l.night ? 1f : 0f);
-        Rlgl.ClearScreenBuffers();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         RL.BeginShaderMode(_sky);
         RL.DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
         RL.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawCamera(GameEngine engine, RenderRegistry reg, Camera cam, SceneLighting l, GraphicsQuality q,
-        Vector3 sunDir, Vector3 sunColor, float aspect, bool overlay)
+        Vector3 sunDir, Vector3 sunColor, int width, int height, float aspect, bool overlay)
     {
         var camPos = cam.transform.position;
         var view = cam.ViewMatrix;
@@ -228,6 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (!overlay)
         {
+            DrawSky(cam, l, sunDir, sunColor, width, height, aspect);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             DrawShadows(reg, camPos, q.shadowDistance, l, fogStart, fogEnd);

@@ -123,8 +123,9 @@ internal static class ShaderSources
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        uniform vec2 resolution;
+        // Drawn after the scene at the far plane, so the depth test skips every pixel already covered.
+        void main() { gl_Position = vec4(vertexPosition.x / resolution.x * 2.0 - 1.0, 1.0 - vertexPosition.y / resolution.y * 2.0, 1.0, 1.0); }
         """;
 
     public const string SkyFragment = """

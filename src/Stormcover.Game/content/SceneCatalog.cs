@@ -13,5 +13,6 @@ public static class SceneCatalog
         scenes.Register(StartupScene, static () => _ = new GameObject("Startup"));
         scenes.Register(dev.SandboxScene.Name, dev.SandboxScene.Build);
         scenes.Register(dev.RangeScene.Name, dev.RangeScene.Build);
+        gameplay.GameplayScenes.Register(scenes);
     }
 }

@@ -1,0 +1,50 @@
+using Stormcover.Autoplay;
+using Stormcover.Engine;
+using Stormcover.Game.content.gameplay;
+using Stormcover.Game.content.levels;
+using Stormcover.Game.progress;
+
+namespace Stormcover;
+
+/// <summary>--level N: straight into a level's gameplay scene; with --autoplay the bot plays it (or all of them).</summary>
+public static class LevelLaunch
+{
+    /// <summary>The levels a launch plays: one, or every level for "all".</summary>
+    public static IReadOnlyList<int> LevelsOf(int level)
+        => level < 0 ? Enumerable.Range(0, LevelScenes.LevelCount).ToArray() : [level];
+
+    /// <summary>
+    /// Checks that the levels can be started. On success <paramref name="scene"/> is the first
+    /// level's scene and the level and weapon selections are set; otherwise <paramref name="error"/>
+    /// is one line saying why.
+    /// </summary>
+    public static bool Prepare(LaunchOptions options, out string scene, out string error)
+    {
+        scene = "";
+        error = "";
+        if (options.Level is not { } level) return false;
+        if (options.Scene is not null)
+        {
+            error = "use either --level or --scene, not both";
+            return false;
+        }
+        foreach (int i in LevelsOf(level))
+            if (GameplayScenes.WhyNotPlayable(i) is { } why)
+            {
+                error = why;
+                return false;
+            }
+        int first = LevelsOf(level)[0];
+        LevelManager.selectedLevel = first;
+        if (options.Weapon is { } w) WeaponManager.selectedWeapon = w;
+        scene = LevelScenes.SceneFor(first)!;
+        return true;
+    }
+
+    /// <summary>The bot for an --autoplay --level launch, or null.</summary>
+    public static AutoplayDirector? Director(GameEngine engine, LaunchOptions options)
+    {
+        if (!options.Autoplay || options.Level is not { } level) return null;
+        return new AutoplayDirector(engine, LevelsOf(level), Console.Out, quitWhenDone: options.Headless) { Weapon = options.Weapon };
+    }
+}
