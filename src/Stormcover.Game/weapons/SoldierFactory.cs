@@ -305,6 +305,13 @@ public static class SoldierFactory
         brain.damagePerShot = stats.damage;
         brain.rusher = kind == EnemyKind.Rusher;
         brain.shotSound = stats.sound;
+        if (kind == EnemyKind.Sniper)
+        {
+            var glint = Primitives.CreateEmissive(PrimitiveShape.Sphere, "Glint", rig.gun, new Vector3(0, 0.11f, -0.24f), new Vector3(0.12f), new Color(1f, 0.95f, 0.8f), 1f);
+            glint.layer = KitLayers.Enemy;
+            glint.SetActive(false);
+            brain.aimGlint = glint;
+        }
         var voice = root.AddComponent<AudioSource>();
         voice.playOnAwake = false;
         voice.spatialBlend = 1f;

@@ -50,6 +50,12 @@ public class FighterBrain : Component
     public float meleeDamage = 22f;
     public float meleeInterval = 1.1f;
 
+    /// <summary>A glint shown just before each shot (a sniper's scope), so the player can duck in time.</summary>
+    public GameObject? aimGlint;
+
+    /// <summary>Seconds the glint shows before the shot.</summary>
+    public float glintLead = 0.7f;
+
     /// <summary>The sound of a shot or a strike, from the sound bank.</summary>
     public string shotSound = "shot_rifle";
 
@@ -149,6 +155,17 @@ public class FighterBrain : Component
     protected override void Update()
     {
         isAiming = false;
+        Think();
+        var glint = aimGlint;
+        if (glint.IsAlive())
+        {
+            bool show = isAiming && _saw && Time.time >= MathF.Max(_fireFrom, _nextShot) - glintLead;
+            if (glint.activeSelf != show) glint.SetActive(show);
+        }
+    }
+
+    private void Think()
+    {
         var motor = _motor;
         if (motor is not null && (motor.isDead || !motor.isEquipped)) return;
         var sight = _sight;

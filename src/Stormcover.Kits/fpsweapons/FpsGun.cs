@@ -227,7 +227,12 @@ public class FpsGun : Component
             f.projectileCount = profile.pellets;
             int before = f.characterHits;
             f.Fire();
-            if (f.characterHits > before) (_selector?.crosshair ?? Crosshair.main)?.ShowHit(f.lastResult.headHit);
+            if (f.characterHits > before)
+            {
+                (_selector?.crosshair ?? Crosshair.main)?.ShowHit(f.lastResult.headHit);
+                _hitClip ??= SoundBank.TryGet("bullet_impact", out var hc) ? hc : null;
+                if (audioSource.IsAlive() && _hitClip is not null) audioSource.PlayOneShot(_hitClip, f.lastResult.headHit ? 0.7f : 0.4f);
+            }
         }
         shotsFired++;
         _bloom = MathF.Min(_bloom + bloomPerShot * (1.2f - profile.accuracy), 0.08f);
@@ -250,6 +255,7 @@ public class FpsGun : Component
 
     private float _flashUntil;
     private AudioClip? _shot;
+    private AudioClip? _hitClip;
 
     private void Feedback()
     {

@@ -131,6 +131,28 @@ public class CombatTests
     }
 
     [Fact]
+    public void A_sniper_glints_before_each_shot_so_the_player_can_duck()
+    {
+        using var r = new Range(cover: false, enemyDistance: 40f, kind: EnemyKind.Sniper);
+        r.player.health.acceptsDamage = false;
+        r.enemy.motor.isEquipped = true;
+        var glint = r.enemy.brain.aimGlint!;
+        int glintFrames = 0, shots = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            int before = r.enemy.brain.shotsFired;
+            r.w.Step();
+            if (r.enemy.brain.shotsFired > before)
+            {
+                shots++;
+                Assert.True(glintFrames >= 30, $"the shot came after only {glintFrames} frames of glint");
+            }
+            glintFrames = glint.activeSelf ? glintFrames + 1 : 0;
+        }
+        Assert.True(shots >= 2);
+    }
+
+    [Fact]
     public void A_head_ray_kills_with_a_headshot_and_a_body_ray_does_not_count_one()
     {
         using var r = new Range(cover: false);
