@@ -229,15 +229,18 @@ public static class SoldierFactory
         return player;
     }
 
-    // Guns sit lower and further out the longer they are, so each shows its outline.
+    // Compact guns sit close and high, long ones further out, so each shows its outline beside the fire button.
     private static void Place(FpsGun gun, int index)
     {
         var s = GunCatalog.Get(index);
-        float reach = s.scoped ? 0.08f : 0f;
-        gun.normalposition = new Vector3(0.2f, -0.2f, -0.62f - reach);
-        gun.aimposition = new Vector3(0f, s.scoped ? -0.15f : -0.118f, -0.7f - reach);
-        gun.runposition = new Vector3(0.14f, -0.27f, -0.56f);
-        gun.retractPos = new Vector3(0.2f, -0.62f, -0.5f);
+        bool compact = index is 5 or 7;
+        bool isLong = s.scoped || index is 3 or 8;
+        float z = compact ? -0.46f : isLong ? -0.66f : -0.58f;
+        float y = compact ? -0.12f : -0.165f;
+        gun.normalposition = new Vector3(compact ? 0.09f : 0.13f, y, z);
+        gun.aimposition = new Vector3(0f, s.scoped ? -0.15f : -0.118f, z - 0.1f);
+        gun.runposition = new Vector3(0.12f, y - 0.07f, z + 0.06f);
+        gun.retractPos = new Vector3(0.15f, -0.6f, z + 0.1f);
     }
 
     /// <summary>An enemy of a kind at a place, facing <paramref name="yaw"/> degrees.</summary>
