@@ -29,15 +29,15 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
     /// <summary>Opens the window and runs until it closes, the game quits or the frame count is reached; returns the exit code.</summary>
     public int Run()
     {
-        if (!DisplayAvailable())
-        {
-            Console.Error.WriteLine("stormcover: no display to open a window on; run under xvfb-run -a, or use --headless");
-            return 3;
-        }
         if (Options.Screenshot is { } shot && ScreenshotProblem(shot) is { } problem)
         {
             Console.Error.WriteLine($"stormcover: cannot save the screenshot: {problem}");
             return 2;
+        }
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine("stormcover: no display to open a window on; run under xvfb-run -a, or use --headless");
+            return 3;
         }
         var startQuality = GraphicsQuality.Get(Engine.QualityLevel);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);

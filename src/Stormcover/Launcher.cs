@@ -39,6 +39,7 @@ public static class Launcher
         else engine.Scenes.LoadNow(first);
         if (options.Headless)
         {
+            AudioSystem.Of(engine).SetBackend(null);
             var host = new HeadlessHost(engine) { BeforeFrame = bot is null ? null : bot.BeforeFrame };
             host.Run(options.Frames ?? long.MaxValue);
             engine.FlushStoreAtExit();

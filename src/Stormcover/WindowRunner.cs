@@ -21,6 +21,8 @@ public static class WindowRunner
         host.BeforeStep = beforeStep;
         // The GL context takes the UI's textures with it when the window closes.
         host.Overlay = new Stormcover.Engine.Raylib.UI.UiDrawer(line => engine.Log.Write(LogLevel.Warning, line));
+        using var audio = Stormcover.Engine.Raylib.Audio.RaylibAudioBackend.Attach(engine);
+        if (audio is not null) host.AudioUpdate = _ => audio.Update();
         return host.Run();
     }
 }

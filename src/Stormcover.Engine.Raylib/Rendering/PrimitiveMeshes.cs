@@ -15,11 +15,11 @@ internal sealed class PrimitiveMeshes
     public PrimitiveMeshes()
     {
         Index(PrimitiveShape.Box, Box());
-        Index(PrimitiveShape.Sphere, Lathe(SphereProfile(0f, 0.5f, -90f, 90f, 6), 10));
-        Index(PrimitiveShape.Cylinder, Lathe([new(0, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(0, 0.5f)], 12));
-        Index(PrimitiveShape.Capsule, Lathe(CapsuleProfile(), 10));
+        Index(PrimitiveShape.Sphere, Lathe(SphereProfile(0f, 0.5f, -90f, 90f, 5), 9));
+        Index(PrimitiveShape.Cylinder, Lathe([new(0, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(0, 0.5f)], 10));
+        Index(PrimitiveShape.Capsule, Lathe(CapsuleProfile(), 8));
         Index(PrimitiveShape.Plane, Plane());
-        Index(PrimitiveShape.Cone, Lathe([new(0, -0.5f), new(0.5f, -0.5f), new(0, 0.5f)], 12));
+        Index(PrimitiveShape.Cone, Lathe([new(0, -0.5f), new(0.5f, -0.5f), new(0, 0.5f)], 10));
     }
 
     public Vector3[] Vertices(PrimitiveShape shape) => _vertices[(int)shape];
@@ -39,8 +39,8 @@ internal sealed class PrimitiveMeshes
 
     private static List<Vector2> CapsuleProfile()
     {
-        var list = SphereProfile(-0.5f, 0.5f, -90f, 0f, 3);
-        list.AddRange(SphereProfile(0.5f, 0.5f, 0f, 90f, 3));
+        var list = SphereProfile(-0.5f, 0.5f, -90f, 0f, 2);
+        list.AddRange(SphereProfile(0.5f, 0.5f, 0f, 90f, 2));
         return list;
     }
 

@@ -25,9 +25,13 @@ internal sealed unsafe class SceneBatch : IDisposable
     private int _chunk;
     private Material _material;
 
-    public void Begin(Material material)
+    private Vector3 _eye;
+
+    /// <summary>Starts gathering for a camera at <paramref name="eye"/>; faces turned away from it are dropped here.</summary>
+    public void Begin(Material material, Vector3 eye)
     {
         _material = material;
+        _eye = eye;
         _chunk = 0;
         _vertexCount = 0;
         _indexCount = 0;
@@ -45,9 +49,8 @@ internal sealed unsafe class SceneBatch : IDisposable
             _positions[baseVertex + i] = Vector3.Transform(verts[i], world);
             _colors[baseVertex + i] = packed;
         }
-        for (int i = 0; i < idx.Length; i++) _indices[_indexCount + i] = (ushort)(idx[i] + baseVertex);
+        AddFacing(idx, baseVertex);
         _vertexCount += verts.Length;
-        _indexCount += idx.Length;
     }
 
     /// <summary>
@@ -68,9 +71,28 @@ internal sealed unsafe class SceneBatch : IDisposable
             _positions[baseVertex + i] = new Vector3(p.X - toSun.X * h * inv, groundY, p.Z - toSun.Z * h * inv);
             _colors[baseVertex + i] = 0xFF000000u;
         }
-        for (int i = 0; i < idx.Length; i++) _indices[_indexCount + i] = (ushort)(idx[i] + baseVertex);
+        AddFacing(idx, baseVertex);
         _vertexCount += verts.Length;
-        _indexCount += idx.Length;
+    }
+
+    /// <summary>Copies the triangles that face the eye; the software rasteriser's set-up per triangle is what costs.</summary>
+    private void AddFacing(ushort[] idx, int baseVertex)
+    {
+        var pos = _positions;
+        var eye = _eye;
+        int n = _indexCount;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            int a = idx[i] + baseVertex, b = idx[i + 1] + baseVertex, c = idx[i + 2] + baseVertex;
+            var pa = pos[a];
+            var normal = Vector3.Cross(pos[b] - pa, pos[c] - pa);
+            if (Vector3.Dot(normal, eye - pa) <= 0f) continue;
+            _indices[n] = (ushort)a;
+            _indices[n + 1] = (ushort)b;
+            _indices[n + 2] = (ushort)c;
+            n += 3;
+        }
+        _indexCount = n;
     }
 
     /// <summary>Draws what has been gathered; call inside the camera's 3D mode.</summary>

@@ -25,6 +25,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles;
     private readonly SceneLighting _fallbackLighting = new();
     private readonly List<Camera> _cameras = new();
+    private float[] _sortKeys = new float[512];
+    private MeshRenderer[] _sortItems = new MeshRenderer[512];
+    private int _sortCount;
 
     private readonly Vector3[] _lightPos = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] _lightColor = new Vector3[ShaderSources.MaxPointLights];
@@ -121,9 +124,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var cam = _cameras[c];
             bool overlay = cam.clearDepthOnly && c > 0;
-            if (!overlay) DrawSky(cam, lighting, sunDir, sunColor, width, height, aspect);
+            if (!overlay) Rlgl.ClearScreenBuffers();
             else if (!GlDepth.Clear()) Rlgl.DisableDepthTest();
-            DrawCamera(engine, reg, cam, lighting, quality, sunDir, sunColor, aspect, overlay);
+            DrawCamera(engine, reg, cam, lighting, quality, sunDir, sunColor, width, height, aspect, overlay);
         }
     }
 
@@ -143,14 +146,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Set(_sky, _skySunColor, Vector3.Normalize(sunColor + new Vector3(1e-3f)));
         Set(_sky, _skySunSize, l.sunDiscSize);
         Set(_sky, _skyNight, l.night ? 1f : 0f);
-        Rlgl.ClearScreenBuffers();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         RL.BeginShaderMode(_sky);
         RL.DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
         RL.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawCamera(GameEngine engine, RenderRegistry reg, Camera cam, SceneLighting l, GraphicsQuality q,
-        Vector3 sunDir, Vector3 sunColor, float aspect, bool overlay)
+        Vector3 sunDir, Vector3 sunColor, int width, int height, float aspect, bool overlay)
     {
         var camPos = cam.transform.position;
         var view = cam.ViewMatrix;
@@ -182,7 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fixed (float* p = _lightRange) RL.SetShaderValueV(_lit, _locLightRange, p, ShaderUniformDataType.Float, ShaderSources.MaxPointLights);
 
         Begin3D(cam, proj, near, far);
-        _batch.Begin(_material);
+        _batch.Begin(_material, camPos);
         var renderers = reg.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -199,9 +207,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!cam.ShouldDraw(go.layer, dist)) continue;
             if (dist - radius > fogEnd) continue;
             if (!InFrustum(planes, centre, radius)) continue;
-            _batch.Add(r.shape, m, r.color, r.emissive);
+            if (_sortCount == _sortKeys.Length)
+            {
+                Array.Resize(ref _sortKeys, _sortKeys.Length * 2);
+                Array.Resize(ref _sortItems, _sortItems.Length * 2);
+            }
+            // Near first so the depth test spares shading what lies behind; huge pieces (the ground) last.
+            _sortKeys[_sortCount] = radius > 20f ? 1e6f + dist : dist;
+            _sortItems[_sortCount++] = r;
             DrawnObjects++;
         }
+        Array.Sort(_sortKeys, _sortItems, 0, _sortCount);
+        for (int i = 0; i < _sortCount; i++)
+        {
+            var r = _sortItems[i];
+            _batch.Add(r.shape, r.gameObject.transform.localToWorldMatrix, r.color, r.emissive);
+            _sortItems[i] = null!;
+        }
+        _sortCount = 0;
 
         _batch.Flush();
 
@@ -210,6 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (!overlay)
         {
+            DrawSky(cam, l, sunDir, sunColor, width, height, aspect);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             DrawShadows(reg, camPos, q.shadowDistance, l, fogStart, fogEnd);
@@ -229,7 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Set(_shadow, _shViewPos, camPos);
         Set(_shadow, _shFog, new Vector2(fogStart, MathF.Min(fogEnd, maxDistance)));
         Set(_shadow, _shStrength, l.shadowStrength);
-        _batch.Begin(_shadowMaterial);
+        _batch.Begin(_shadowMaterial, camPos);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

@@ -23,6 +23,8 @@ internal static class ShaderSources
         }
         """;
 
+    // Written for a software rasteriser as much as for a GPU: no pow, lights skipped out of range,
+    // highlights from lamps only where they can show (wet or glossy surfaces).
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
@@ -44,42 +46,55 @@ internal static class ShaderSources
         uniform float lightRange[8];
         out vec4 finalColor;
 
+        // Schlick's stand-in for pow(x, k).
+        float highlight(float x, float k) { return x / (k - k * x + x); }
+
         void main()
         {
             vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
             vec3 toEye = viewPos - fragPos;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-4);
-            float up = n.y;
 
-            float wet = wetness * smoothstep(0.4, 0.95, up);
+            float wet = wetness * clamp(n.y * 2.5 - 1.5, 0.0, 1.0);
             vec3 albedo = fragColor * (1.0 - 0.4 * wet);
             float shine = mix(20.0, 140.0, wet);
             float specK = specular + wet * 2.2;
 
-            vec3 ambient = mix(ambientGround, ambientSky, up * 0.5 + 0.5);
+            vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float ndl = dot(n, sunDir);
-            vec3 diffuse = ambient + sunColor * max(ndl, 0.0);
-            vec3 spec = sunColor * pow(max(dot(n, normalize(sunDir + v)), 0.0), shine) * specK * step(0.0, ndl);
-
+            vec3 spec = vec3(0.0);
+            if (ndl > 0.0)
+            {
+                diffuse += sunColor * ndl;
+                spec = sunColor * (highlight(max(dot(n, normalize(sunDir + v)), 0.0), shine) * specK);
+            }
+            bool glossy = specK > 0.3;
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 d = lightPos[i] - fragPos;
-                float len = length(d);
-                vec3 l = d / max(len, 1e-4);
-                float att = clamp(1.0 - len / lightRange[i], 0.0, 1.0);
-                att *= att;
-                float nl = max(dot(n, l), 0.0);
-                diffuse += lightColor[i] * nl * att;
-                spec += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shine) * specK * att;
+                float d2 = dot(d, d);
+                float r2 = lightRange[i] * lightRange[i];
+                if (d2 < r2)
+                {
+                    float att = 1.0 - d2 / r2;
+                    att *= att;
+                    vec3 l = d * inversesqrt(max(d2, 1e-6));
+                    diffuse += lightColor[i] * (max(dot(n, l), 0.0) * att);
+                    if (glossy) spec += lightColor[i] * (highlight(max(dot(n, normalize(l + v)), 0.0), shine) * specK * att);
+                }
             }
 
             vec3 col = albedo * diffuse + spec;
-            // Roll highlights off gently instead of clipping the sunlit stone to white.
+            // Roll highlights off gently instead of clipping sunlit stone to white.
             col = mix(col, 0.8 + 0.2 * (1.0 - exp(-(col - 0.8) * 2.5)), step(0.8, col));
-            // Wet ground mirrors a little of the sky at grazing angles.
-            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
-            col += reflectColor * fresnel * wet * 0.6;
+            if (wet > 0.0)
+            {
+                // Wet ground mirrors a little of the sky at grazing angles.
+                float f = 1.0 - max(dot(n, v), 0.0);
+                f *= f;
+                col += reflectColor * (f * f * wet * 0.6);
+            }
             col = mix(col, fragColor * 1.15, clamp(fragEmissive, 0.0, 1.0));
 
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
@@ -108,8 +123,9 @@ internal static class ShaderSources
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        uniform vec2 resolution;
+        // Drawn after the scene at the far plane, so the depth test skips every pixel already covered.
+        void main() { gl_Position = vec4(vertexPosition.x / resolution.x * 2.0 - 1.0, 1.0 - vertexPosition.y / resolution.y * 2.0, 1.0, 1.0); }
         """;
 
     public const string SkyFragment = """

@@ -24,8 +24,8 @@ public readonly record struct GraphicsQuality(
     private static readonly GraphicsQuality[] Presets =
     [
         new("Very Low", 0.5f, 0, 0.55f, 0.25f, 0f, 2, false),
-        new("Low", 0.67f, 0, 0.7f, 0.45f, 12f, 4, false),
-        new("Medium", 0.8f, 0, 0.85f, 0.7f, 25f, 6, true),
+        new("Low", 0.67f, 0, 0.7f, 0.45f, 12f, 3, false),
+        new("Medium", 0.8f, 0, 0.85f, 0.7f, 25f, 4, true),
         new("High", 1f, 0, 1f, 1f, 40f, 8, true),
         new("Very High", 1f, 4, 1.15f, 1.25f, 60f, 8, true),
         new("Ultra", 1f, 4, 1.3f, 1.6f, 90f, 8, true),

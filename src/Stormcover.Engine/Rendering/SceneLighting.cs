@@ -32,7 +32,7 @@ public sealed class SceneLighting : Component
     /// <summary>A sun-bleached afternoon: pale warm sky, dusty haze.</summary>
     public void ApplyDay()
     {
-        skyTop = Color.FromBytes(92, 150, 214);
+        skyTop = Color.FromBytes(70, 136, 214);
         skyHorizon = Color.FromBytes(232, 222, 200);
         skyGround = Color.FromBytes(196, 176, 146);
         ambientSky = Color.FromBytes(150, 170, 196);

@@ -14,8 +14,8 @@ public static class FirstPersonModels
     private static readonly Color Steel = new(0.72f, 0.74f, 0.78f);
 
     // Grip A holds the blade forward for slashes; grip B reverses it for stabs.
-    private static readonly Vector3 RestA = new(0, 0, 0);
-    private static readonly Vector3 RestB = new(0, 0, 180f);
+    private static readonly Vector3 RestA = new(18f, 8f, -12f);
+    private static readonly Vector3 RestB = new(-40f, 6f, 180f);
     private static readonly Vector3 Down = new(0, -0.35f, 0.1f);
 
     /// <summary>A knife in a gloved hand; the clips move the child "Blade".</summary>
@@ -59,7 +59,8 @@ public static class FirstPersonModels
     public static GameObject BuildThrowingArm(Transform parent, float throwSeconds)
     {
         var root = new GameObject("GrenadeThrower", parent) { layer = parent.gameObject.layer };
-        root.transform.localPosition = new Vector3(-0.1f, -0.1f, -0.5f);
+        root.transform.localPosition = new Vector3(-0.16f, -0.08f, -0.62f);
+        root.transform.localScale = new Vector3(0.8f);
         var arm = Primitives.Pivot(ArmPath, root.transform, new Vector3(0, -0.45f, 0.1f));
         Primitives.Create(PrimitiveShape.Box, "Sleeve", arm, new Vector3(0, -0.02f, 0.2f), new Vector3(0.1f, 0.1f, 0.36f), Sleeve);
         Primitives.Create(PrimitiveShape.Box, "Hand", arm, new Vector3(0, 0, 0), new Vector3(0.085f, 0.085f, 0.1f), Glove);

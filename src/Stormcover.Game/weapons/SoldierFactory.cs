@@ -173,7 +173,8 @@ public static class SoldierFactory
             selector.weapons.Add(holder);
             guns.Add(gun);
         }
-        firer.tracerOrigin = null;
+        // Tracers start about where the held gun's muzzle shows on screen.
+        firer.tracerOrigin = Primitives.Pivot("TracerOrigin", eye.transform, new Vector3(0.14f, -0.12f, -0.6f));
 
         var knifeModel = FirstPersonModels.BuildKnife(weaponEye.transform, out var knifeAnim, out var clips);
         var knifeAudio = knifeModel.AddComponent<AudioSource>();
@@ -192,9 +193,9 @@ public static class SoldierFactory
         var strikeRay = striker.AddComponent<RayFirer>();
         strikeRay.owner = root;
         var k = knifeModel.AddComponent<knife>();
-        k.normalposition = new Vector3(0.17f, -0.2f, -0.55f);
-        k.runposition = new Vector3(0.12f, -0.27f, -0.5f);
-        k.retractPos = new Vector3(0.17f, -0.6f, -0.45f);
+        k.normalposition = new Vector3(0.2f, -0.15f, -0.62f);
+        k.runposition = new Vector3(0.16f, -0.2f, -0.58f);
+        k.retractPos = new Vector3(0.2f, -0.5f, -0.55f);
         k.player = root.transform;
         k.myAudioSource = knifeAudio;
         k.fireAudioSource = strikeAudio;
@@ -234,7 +235,7 @@ public static class SoldierFactory
         var s = GunCatalog.Get(index);
         float reach = s.scoped ? 0.08f : 0f;
         gun.normalposition = new Vector3(0.2f, -0.2f, -0.62f - reach);
-        gun.aimposition = new Vector3(0f, s.scoped ? -0.155f : -0.125f, -0.52f - reach);
+        gun.aimposition = new Vector3(0f, s.scoped ? -0.15f : -0.118f, -0.7f - reach);
         gun.runposition = new Vector3(0.14f, -0.27f, -0.56f);
         gun.retractPos = new Vector3(0.2f, -0.62f, -0.5f);
     }
@@ -315,15 +316,38 @@ public static class SoldierFactory
         };
     }
 
+    /// <summary>
+    /// A soldier for a showcase (the menu): the player's look, holding one of the twelve guns. Its
+    /// input component only chooses the weapon slot (it does not look around); slot n shows gun n-1.
+    /// </summary>
+    public static (GameObject root, PlayerInput input, Motor motor) CreateShowcaseSoldier(Transform? parent, Vector3 position, float yaw, int slot = 1)
+    {
+        var rig = HumanoidRig.Build("ShowcaseSoldier", parent, position, SoldierLook.Player, yaw);
+        var root = rig.gameObject;
+        foreach (var r in rig.gun.gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.visible = false;
+        var motor = root.AddComponent<Motor>();
+        for (int i = 0; i < GunCatalog.Count; i++)
+        {
+            var model = GunModels.Build(i, rig.gun, new Vector3(0, 0, 0.05f), 0.85f);
+            model.SetActive(false);
+            motor.weapons.Add(model);
+        }
+        var input = root.AddComponent<PlayerInput>();
+        input.enabled = false;
+        input.weaponSlot = slot;
+        root.AddComponent<InitialWeapon>();
+        return (root, input, motor);
+    }
+
     private readonly record struct EnemyStats(float health, float sightRange, float fieldOfView, float reaction, int burst, float shotInterval,
         float burstPause, float initialSpread, float minSpread, float tighten, float damage, string sound);
 
     private static EnemyStats Stats(EnemyKind kind) => kind switch
     {
-        EnemyKind.Sniper => new(80f, 90f, 70f, 1.6f, 1, 0.1f, 3.2f, 0.05f, 0.004f, 6f, 34f, "sniper_crack"),
-        EnemyKind.Heavy => new(260f, 38f, 110f, 1.0f, 7, 0.09f, 2.2f, 0.2f, 0.05f, 5f, 4f, "shot_heavy"),
+        EnemyKind.Sniper => new(80f, 90f, 70f, 1.6f, 1, 0.1f, 3.4f, 0.05f, 0.004f, 6f, 30f, "sniper_crack"),
+        EnemyKind.Heavy => new(260f, 38f, 110f, 1.0f, 7, 0.09f, 2.4f, 0.2f, 0.05f, 5f, 3.5f, "shot_heavy"),
         EnemyKind.Rusher => new(90f, 40f, 140f, 0.5f, 1, 0.1f, 1f, 0.1f, 0.1f, 1f, 0f, "melee_hit"),
-        _ => new(100f, 48f, 120f, 0.8f, 3, 0.14f, 1.5f, 0.14f, 0.025f, 5f, 6f, "shot_rifle"),
+        _ => new(100f, 48f, 120f, 0.8f, 3, 0.14f, 1.6f, 0.16f, 0.025f, 5f, 5f, "shot_rifle"),
     };
 
     private static SoldierLook Look(EnemyKind kind) => kind switch
@@ -360,7 +384,7 @@ public static class SoldierFactory
     }
 }
 
-/// <summary>Hands the player the weapon slot it was built with once everything has woken.</summary>
+/// <summary>Hands a soldier the weapon slot it was built with once everything has woken.</summary>
 public class InitialWeapon : Component
 {
     protected override void Start()

@@ -30,7 +30,8 @@ public class explosionForce : Component
         // Slot 0 holds the sound played last time, so the same one never plays twice running.
         int d = GameRandom.Range(1, explodeSounds.Count);
         var clip = explodeSounds[d];
-        myaudio!.pitch = 0.9f + GameRandom.value * 0.1f;
+        myaudio!.clip = clip;
+        myaudio.pitch = 0.9f + GameRandom.value * 0.1f;
         myaudio.PlayOneShot(clip);
         explodeSounds[d] = explodeSounds[0];
         explodeSounds[0] = clip;

@@ -36,6 +36,7 @@ public class Crosshair : Component
     private Canvas? _canvas;
     private RectTransform?[] _ticks = new RectTransform?[4];
     private RectTransform?[] _marks = new RectTransform?[4];
+    private RectTransform?[] _shades = new RectTransform?[4];
     private Image? _dot;
 
     public bool visible => isActiveAndEnabled && weaponWantsCrosshair && !scoped;
@@ -64,10 +65,13 @@ public class Crosshair : Component
         for (int i = 0; i < 4; i++)
         {
             bool vertical = i < 2;
-            var tick = UiBuilder.Image(root, "Tick" + i, UiPlace.Center(vertical ? 3 : 12, vertical ? 12 : 3), "white", color);
+            var shade = UiBuilder.Image(root, "Shade" + i, UiPlace.Center(vertical ? 6 : 18, vertical ? 18 : 6), "white", new Color(0f, 0f, 0f, 0.35f));
+            shade.raycastTarget = false;
+            _shades[i] = shade.rectTransform;
+            var tick = UiBuilder.Image(root, "Tick" + i, UiPlace.Center(vertical ? 3 : 15, vertical ? 15 : 3), "white", color);
             tick.raycastTarget = false;
             _ticks[i] = tick.rectTransform;
-            var mark = UiBuilder.Image(root, "Hit" + i, UiPlace.Center(3, 13), "white", hitColor);
+            var mark = UiBuilder.Image(root, "Hit" + i, UiPlace.Center(4, 16), "white", hitColor);
             mark.raycastTarget = false;
             mark.transform.localRotation = Rotation.Euler(0, 0, 45f + 90f * i);
             _marks[i] = mark.rectTransform;
@@ -95,11 +99,13 @@ public class Crosshair : Component
         bool show = visible;
         if (c.gameObject.activeSelf != show) c.gameObject.SetActive(show);
         if (!show) return;
-        float g = gap + 6f;
-        Place(_ticks[0], new Vector2(0, g));
-        Place(_ticks[1], new Vector2(0, -g));
-        Place(_ticks[2], new Vector2(g, 0));
-        Place(_ticks[3], new Vector2(-g, 0));
+        float g = gap + 8f;
+        for (int i = 0; i < 4; i++)
+        {
+            var at = i switch { 0 => new Vector2(0, g), 1 => new Vector2(0, -g), 2 => new Vector2(g, 0), _ => new Vector2(-g, 0) };
+            Place(_ticks[i], at);
+            Place(_shades[i], at);
+        }
         bool hit = Time.time < _hitUntil;
         for (int i = 0; i < 4; i++)
         {

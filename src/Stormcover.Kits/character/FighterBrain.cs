@@ -115,8 +115,10 @@ public class FighterBrain : Component
     {
         if (alertShareRadius <= 0f) return;
         var me = transform.position;
-        foreach (var a in Actor.All)
+        var all = Actor.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var a = all[i];
             if (a.side != Side.Enemy || a.gameObject == gameObject || !a.isAlive) continue;
             if (Vector3.DistanceSquared(a.transform.position, me) > alertShareRadius * alertShareRadius) continue;
             var other = a.GetComponent<FighterBrain>();
@@ -207,6 +209,7 @@ public class FighterBrain : Component
             g.damage = damagePerShot;
             g.projectileCount = 1;
             g.FireFrom(origin, aimAt - origin);
+            Effects.Spawn(EffectKind.MuzzleFlash, origin, Vector3.Normalize(aimAt - origin));
         }
         shotsFired++;
         _motor?.animator?.SetTrigger(Motor.Params.Fire);

@@ -278,10 +278,6 @@ public class Motor : Component
         // A throw cut short by deactivation must not leave the hands busy for ever.
         if (_throwing && !gameObject.activeInHierarchy) _throwing = false;
     }
-
-    /// <summary>World point the enemies aim at and look for.</summary>
-    public Vector3 AimPoint(float standingHeight)
-        => transform.position + new Vector3(0, standingHeight * (1f - 0.45f * _crouch), 0);
 }
 
 /// <summary>Puts a thrown grenade into the world; the player's first-person thrower is one.</summary>

@@ -58,6 +58,10 @@ public class FpsGun : Component
     /// <summary>How quickly the view zooms in and out.</summary>
     public float zoomSpeed = 12f;
 
+    /// <summary>Degrees per second the view settles back after a kick.</summary>
+    public float recoilRecovery = 14f;
+
+    private float _recoverPitch;
     private GunSpec? _spec;
     private RayFirer? _firer;
     private WeaponSelector? _selector;
@@ -139,6 +143,13 @@ public class FpsGun : Component
     {
         float dt = Time.deltaTime;
         _bloom = MathF.Max(0f, _bloom - bloomRecovery * dt);
+        if (_recoverPitch > 0f)
+        {
+            // Most of the kick settles back by itself; the player pulls down the rest.
+            float back = MathF.Min(_recoverPitch, recoilRecovery * dt);
+            _recoverPitch -= back;
+            Recoil.Kick(_input, -back);
+        }
         if (flash.IsAlive() && flash.activeSelf && Time.time >= _flashUntil) flash.SetActive(false);
         if (_reloading && Time.time >= _reloadEnd) FinishReload();
 
@@ -202,7 +213,9 @@ public class FpsGun : Component
             Reload();
             return false;
         }
-        _nextShot = Time.time + spec.fireInterval;
+        // Keep the rhythm of a held trigger exact, whatever the frame rate.
+        float now = Time.time;
+        _nextShot = _nextShot > now - spec.fireInterval ? _nextShot + spec.fireInterval : now + spec.fireInterval;
         if (_selector is not null) _selector.currentAmmo--;
         var f = _firer;
         if (f is not null)
@@ -220,7 +233,7 @@ public class FpsGun : Component
         _bloom = MathF.Min(_bloom + bloomPerShot * (1.2f - spec.accuracy), 0.08f);
         _kickBack = 0.05f + 0.05f * spec.damage;
         _kickPitch += spec.recoil;
-        Recoil.Kick(this, _input, spec.recoil);
+        _recoverPitch += Recoil.Kick(_input, spec.recoil * 0.5f) * 0.7f;
         Feedback();
         if (_selector is not null && _selector.currentAmmo <= 0) Reload();
         return true;
@@ -267,12 +280,13 @@ public class FpsGun : Component
     {
         bool aimed = _controller is not null && (_controller.zoomRequest || _controller.scopeRequest);
         bool running = _body is not null && _body.running;
-        Vector3 target = retract ? retractPos
+        bool tucked = retract || _motor is { isThrowing: true } || _motor is { isDead: true };
+        Vector3 target = tucked ? retractPos
             : _reloading ? normalposition + new Vector3(0, -0.08f, 0.04f)
             : running ? runposition
             : aimed ? aimposition
             : normalposition;
-        float step = poseSpeed * dt * (retract ? 2f : 1f);
+        float step = poseSpeed * dt * (tucked ? 2f : 1f);
         if (!_posed) { _pose = transform.localPosition; _posed = true; }
         var p = Mathf.MoveTowards(_pose, target, step);
         _kickBack = MathF.Max(0f, _kickBack - dt * 0.6f);
@@ -293,13 +307,15 @@ public class FpsGun : Component
 /// <summary>The view kick of a shot.</summary>
 internal static class Recoil
 {
-    public static void Kick(FpsGun gun, PlayerInput? input, float degrees)
+    /// <summary>Pitches the view by <paramref name="degrees"/> (up when positive); returns how far it moved.</summary>
+    public static float Kick(PlayerInput? input, float degrees)
     {
-        _ = gun;
         var pivot = input?.lookPivot;
-        if (!pivot.IsAlive()) return;
-        float pitch = Rotation.WrapSigned(pivot.localEulerAngles.X) + degrees * 0.5f;
-        pivot.localRotation = Rotation.Euler(Mathf.Clamp(pitch, input!.minPitch, input.maxPitch), 0, 0);
+        if (!pivot.IsAlive()) return 0f;
+        float was = Rotation.WrapSigned(pivot.localEulerAngles.X);
+        float pitch = Mathf.Clamp(was + degrees, input!.minPitch, input.maxPitch);
+        pivot.localRotation = Rotation.Euler(pitch, 0, 0);
+        return pitch - was;
     }
 }
 

@@ -28,6 +28,7 @@ public class Grenade : Component
 
     private float _explodeAt;
     private bool _exploded;
+    private bool _resting;
 
     public bool exploded => _exploded;
 
@@ -58,7 +59,7 @@ public class Grenade : Component
     {
         if (_exploded) return;
         float dt = Time.deltaTime;
-        if (dt > 0f)
+        if (dt > 0f && !_resting)
         {
             velocity.Y -= gravity * dt;
             var pos = transform.position;
@@ -66,9 +67,13 @@ public class Grenade : Component
             if (GrenadeFlight.Bounce(this, pos, step, out var hitPoint, out var normal))
             {
                 var v = velocity;
-                var reflected = v - 2f * Vector3.Dot(v, normal) * normal;
-                velocity = reflected * bounciness;
+                float into = Vector3.Dot(v, normal);
+                var along = v - into * normal;
+                // Bounce off what it meets and roll to a stop along it.
+                velocity = along * 0.6f - into * bounciness * normal;
+                if (velocity.LengthSquared() < 0.25f) velocity = Vector3.Zero;
                 transform.position = hitPoint + normal * radius;
+                _resting = velocity == Vector3.Zero && normal.Y > 0.7f;
             }
             else
             {

@@ -41,8 +41,10 @@ public class GrenadeThrower : Component, IGrenadeLauncher
 
     public void BeginThrow(Motor thrower)
     {
-        _ = thrower;
         throwing = true;
+        // Every throw, from the knife or with a gun drawn, counts for the one-second rule.
+        var selector = thrower.GetComponent<WeaponSelector>();
+        if (selector is not null) selector.lastGrenadeTime = Time.timeSinceLevelLoad;
         if (!gameObject.activeSelf) { gameObject.SetActive(true); _activatedByThrow = true; }
         ThrowAnimation.Play(this);
     }

@@ -288,6 +288,13 @@ public class AudioSourceTests
         near.spatialBlend = 0f;
         e.Frames(1);
         Assert.Equal(0f, device.Playing.Values.Single(m => m.Volume > 0.9f).Pan);
+
+        // With no listener marked, the main camera hears: here it stands half way to the far source.
+        ears.enabled = false;
+        new GameObject("camera").AddComponent<Camera>().transform.position = new Vector3(-20f, 0f, 0f);
+        e.Frames(1);
+        int farVoice = device.Of("Start").Single(c => c.Clip == "far").Voice;
+        Assert.Equal(5f / 20f, device.Playing[farVoice].Volume, 4);
     }
 
     [Fact]

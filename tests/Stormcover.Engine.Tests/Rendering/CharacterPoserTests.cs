@@ -90,6 +90,7 @@ public class CharacterPoserTests
         Assert.False(anim.ConsumeTrigger(CharacterParams.Hit));
         Assert.True(Rotation.Angle(rest, rig.spine.localRotation) > 5f);
         Run(e, 1f);
-        Assert.True(Rotation.Angle(rest, rig.spine.localRotation) < 1f);
+        // Breathing alone sways the spine by under 2.5 degrees; the kick must have died away.
+        Assert.True(Rotation.Angle(rest, rig.spine.localRotation) < 3f);
     }
 }

@@ -22,6 +22,7 @@ public class CombatTests
                 var floor = new GameObject("Floor");
                 floor.transform.position = new Vector3(0, -0.5f, 0);
                 floor.AddComponent<BoxCollider>().size = new Vector3(100, 1, 100);
+                new GameObject("Nav").AddComponent<NavSurface>().center = new Vector3(0, 2f, 0);
                 player = SoldierFactory.CreatePlayer(null, Vector3.Zero, 0f, null, 0);
                 enemy = SoldierFactory.CreateEnemy(kind, null, new Vector3(0, 0, -enemyDistance), 180f);
                 if (cover)
@@ -132,8 +133,24 @@ public class CombatTests
     public void Rifles_kill_a_rifleman_in_three_or_four_body_hits_or_one_head_hit_and_snipers_in_one(int weapon, int bodyHits)
     {
         var spec = GunCatalog.Get(weapon);
+        Assert.Equal(GunCatalog.IsSniper(weapon), spec.scoped);
         Assert.Equal(bodyHits, (int)MathF.Ceiling(100f / spec.damagePerRay));
         Assert.True(spec.damagePerRay * 4f >= 100f);
+    }
+
+    [Fact]
+    public void A_rusher_runs_at_the_player_and_strikes_only_up_close()
+    {
+        using var r = new Range(cover: false, enemyDistance: 20f, kind: EnemyKind.Rusher);
+        r.enemy.motor.SetWeaponSlot(1);
+        r.enemy.motor.isEquipped = true;
+        r.w.Step(120);
+        Assert.True(r.enemy.root.transform.position.Z > -16f, "it comes on");
+        Assert.Equal(100f, r.player.health.health);
+        r.w.Step(300);
+        Assert.True(Vector3.Distance(r.enemy.root.transform.position, r.player.root.transform.position) < r.enemy.brain.meleeRange);
+        Assert.True(r.player.health.health < 100f);
+        Assert.Equal(0, r.enemy.gun.characterHits);
     }
 
     [Fact]

@@ -200,14 +200,21 @@ internal static class Dsp
     /// <summary>Exponential glide from a to b with time constant tau.</summary>
     public static float Glide(float a, float b, float t, float tau) => b + (a - b) * MathF.Exp(-t / tau);
 
-    public static void Mix(float[] into, float[] from, int at, float gain = 1f)
+    /// <summary>dst += src * gain, a vector at a time.</summary>
+    public static void MulAdd(Span<float> dst, ReadOnlySpan<float> src, float gain)
     {
-        for (int i = 0; i < from.Length; i++)
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
         {
-            int j = at + i;
-            if ((uint)j >= (uint)into.Length) break;
-            into[j] += from[i] * gain;
+            int w = System.Numerics.Vector<float>.Count;
+            var g = new System.Numerics.Vector<float>(gain);
+            for (; i <= src.Length - w; i += w)
+            {
+                var d = new System.Numerics.Vector<float>(dst.Slice(i, w));
+                (d + new System.Numerics.Vector<float>(src.Slice(i, w)) * g).CopyTo(dst.Slice(i, w));
+            }
         }
+        for (; i < src.Length; i++) dst[i] += src[i] * gain;
     }
 
     /// <summary>Adds a reverb tail of the whole buffer.</summary>

@@ -62,15 +62,17 @@ internal static class MusicSounds
         {
             var target = bus switch { Bus.Dry => Dry, Bus.Main => Main, _ => Send };
             if (bus == Bus.RoomOnly) send = 0f;
-            int n = Length;
-            int p = at % n;
-            for (int i = 0; i < sound.Length; i++)
+            int done = 0;
+            int p = at % Length;
+            while (done < sound.Length)
             {
-                float x = sound[i] * gain;
-                target[p] += x;
-                if (send != 0f) Send[p] += x * send;
-                if (echo != 0f) Echo[p] += x * echo;
-                if (++p == n) p = 0;
+                int n = Math.Min(sound.Length - done, Length - p);
+                var src = sound.AsSpan(done, n);
+                Dsp.MulAdd(target.AsSpan(p, n), src, gain);
+                if (send != 0f) Dsp.MulAdd(Send.AsSpan(p, n), src, gain * send);
+                if (echo != 0f) Dsp.MulAdd(Echo.AsSpan(p, n), src, gain * echo);
+                done += n;
+                p = 0;
             }
         }
     }

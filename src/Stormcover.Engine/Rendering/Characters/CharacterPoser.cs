@@ -52,7 +52,7 @@ public sealed class CharacterPoser : Component
     {
         _rig = GetComponent<HumanoidRig>();
         animator ??= GetComponent<Animator>() ?? GetComponentInParent<Animator>();
-        _breath = (gameObject.GetHashCode() & 255) / 40f;
+        _breath = GameRandom.value * 6.4f; // seeded, so a run replays exactly
     }
 
     protected override void LateUpdate()

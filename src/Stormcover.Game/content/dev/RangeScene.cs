@@ -60,7 +60,8 @@ public static class RangeScene
         Covers(world);
         var nav = new GameObject("NavSurface", world).AddComponent<NavSurface>();
         nav.size = new Vector3(80f, 4f, 90f);
-        nav.center = new Vector3(0, 0, -25f);
+        // The walkable box starts at the ground.
+        nav.center = new Vector3(0, 2f, -25f);
 
         var explosion = ExplosionFactory.CreateTemplate(world);
         director.explosionTemplate = explosion;
@@ -104,16 +105,17 @@ public static class RangeScene
     private static void Covers(Transform world)
     {
         // The player's wall: low enough to shoot over standing, high enough to hide crouched.
-        for (int i = 0; i < 5; i++)
-        {
-            float x = -1.6f + i * 0.8f;
-            Primitives.Create(PrimitiveShape.Capsule, "Sandbag", world, new Vector3(x, 0.2f, -1.25f), new Vector3(0.78f, 0.2f, 0.45f), i % 2 == 0 ? Sandbag : SandbagDark, new Vector3(0, 0, 90));
-            Primitives.Create(PrimitiveShape.Capsule, "Sandbag", world, new Vector3(x + 0.4f, 0.58f, -1.25f), new Vector3(0.78f, 0.2f, 0.45f), i % 2 == 1 ? Sandbag : SandbagDark, new Vector3(0, 0, 90));
-            Primitives.Create(PrimitiveShape.Capsule, "Sandbag", world, new Vector3(x, 0.95f, -1.25f), new Vector3(0.78f, 0.2f, 0.45f), i % 2 == 0 ? Sandbag : SandbagDark, new Vector3(0, 0, 90));
-        }
+        for (int row = 0; row < 3; row++)
+            for (int i = 0; i < 6; i++)
+            {
+                float x = -2.05f + i * 0.82f + (row % 2) * 0.41f;
+                if (row % 2 == 1 && i == 5) continue;
+                var c = ((i + row) % 3) switch { 0 => Sandbag, 1 => SandbagDark, _ => Sandbag * 0.95f };
+                Primitives.Create(PrimitiveShape.Capsule, "Sandbag", world, new Vector3(x, 0.18f + row * 0.34f, -1.9f), new Vector3(0.36f, 0.4f, 0.5f), c, new Vector3(0, 0, 90));
+            }
         var wall = new GameObject("PlayerCover", world) { layer = KitLayers.Cover };
-        wall.transform.localPosition = new Vector3(0, 0.58f, -1.25f);
-        wall.AddComponent<BoxCollider>().size = new Vector3(4.2f, 1.16f, 0.5f);
+        wall.transform.localPosition = new Vector3(0, 0.55f, -1.9f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(4.6f, 1.1f, 0.55f);
 
         CrateStack(world, new Vector3(-8f, 0, -21f));
         CrateStack(world, new Vector3(8.8f, 0, -25.5f));

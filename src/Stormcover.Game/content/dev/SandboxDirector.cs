@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stormcover.Engine;
+using Stormcover.Engine.UI;
 
 namespace Stormcover.Game.content.dev;
 
@@ -23,6 +24,10 @@ public sealed class SandboxDirector : Component
     public Transform viewGun = null!;
     public Transform viewMuzzle = null!;
 
+    public Text? qualityLabel;
+    public Image? healthBar;
+    public Toggle? slowToggle;
+
     private MeshRenderer _viewFlash = null!;
     private float _nextShot = 0.6f;
     private float _nextViewShot = 0.3f;
@@ -31,12 +36,13 @@ public sealed class SandboxDirector : Component
     private float _cycle;
     private float _nextBlast = 1.2f;
     private int _burst;
+    private int _shownQuality = -1;
 
     public bool night { get; private set; }
 
     protected override void Start()
     {
-        var flash = Primitives.CreateEmissive(PrimitiveShape.Sphere, "ViewFlash", viewMuzzle, Vector3.Zero, new Vector3(0.09f, 0.09f, 0.2f), Color.FromBytes(255, 214, 140));
+        var flash = Primitives.CreateEmissive(PrimitiveShape.Sphere, "ViewFlash", viewMuzzle, Vector3.Zero, new Vector3(0.12f, 0.12f, 0.26f), Color.FromBytes(255, 214, 140));
         flash.layer = ViewModelLayer;
         _viewFlash = flash.GetComponent<MeshRenderer>()!;
         _viewFlash.visible = false;
@@ -101,6 +107,16 @@ public sealed class SandboxDirector : Component
             Effects.Spawn(EffectKind.BloodPuff, target.head.position, target.transform.forward * -1f + Vector3.UnitY * 0.3f);
         }
         if (before < 4.2f && _cycle >= 4.2f) enemy.SetBool(CharacterParams.Dead, false);
+        if (healthBar is not null) healthBar.fillAmount = _cycle < 0.8f ? 1f : _cycle < 1.6f ? 0.35f : _cycle < 4.2f ? 0f : (_cycle - 4.2f) / 1.8f;
+        if (qualityLabel is not null)
+        {
+            int q = QualitySettings.GetQualityLevel();
+            if (q != _shownQuality)
+            {
+                _shownQuality = q;
+                qualityLabel.text = "Quality: " + GraphicsQuality.Get(q).name;
+            }
+        }
 
         // The sentry answers now and then.
         if (before < 2.5f && _cycle >= 2.5f || before < 2.65f && _cycle >= 2.65f)
@@ -128,7 +144,7 @@ public sealed class SandboxDirector : Component
         }
         _viewFlash.visible = _flashLeft > 0f;
         float kick = MathF.Max(0f, _flashLeft) * 20f;
-        viewGun.localPosition = new Vector3(0.3f, -0.25f + kick * 0.01f, -0.85f + kick * 0.04f);
+        viewGun.localPosition = new Vector3(0.26f, -0.2f + kick * 0.006f, -0.9f + kick * 0.025f);
     }
 
     private void FireFrom(HumanoidRig shooter, Vector3 aimPoint)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stormcover.Engine;
+using Stormcover.Engine.UI;
 
 namespace Stormcover.Game.content.dev;
 
@@ -17,8 +18,8 @@ public static class SandboxScene
 
     // Sun-bleached palette.
     private static readonly Color Sand = Color.FromBytes(214, 194, 156);
-    private static readonly Color Paving = Color.FromBytes(196, 178, 144);
-    private static readonly Color PavingDark = Color.FromBytes(176, 158, 126);
+    private static readonly Color Paving = Color.FromBytes(186, 166, 132);
+    private static readonly Color PavingDark = Color.FromBytes(166, 146, 114);
     private static readonly Color Whitewash = Color.FromBytes(238, 230, 214);
     private static readonly Color Ochre = Color.FromBytes(218, 170, 112);
     private static readonly Color Terracotta = Color.FromBytes(192, 104, 72);
@@ -98,6 +99,8 @@ public static class SandboxScene
         cam.cullingMask = ~(1u << SandboxDirector.ViewModelLayer);
         cam.layerCullDistances[SandboxDirector.DetailLayer] = 40f;
         director.mainCamera = cam;
+
+        Panel(director);
 
         var rainGo = new GameObject("Rain", camGo.transform);
         rainGo.transform.localPosition = new Vector3(0, 0, -8f);
@@ -286,7 +289,7 @@ public static class SandboxScene
             var l = lightGo.AddComponent<Light>();
             l.type = LightType.Point;
             l.color = Lamp;
-            l.intensity = 1.7f;
+            l.intensity = 1.2f;
             l.range = 10f;
             d.lamps.Add(l);
         }
@@ -304,6 +307,25 @@ public static class SandboxScene
         d.aimer.GetComponent<Animator>()!.SetBool(CharacterParams.Aim, true);
     }
 
+    /// <summary>The house UI over the scene: a heading, a button, a slider, a bar, a toggle and text.</summary>
+    private static void Panel(SandboxDirector d)
+    {
+        var canvas = UiBuilder.Canvas("SandboxCanvas");
+        var c = canvas.transform;
+        var panel = UiBuilder.Panel(c, "Panel", UiPlace.At(UiAnchor.TopLeft, 20, -20, 330, 330)).transform;
+        UiBuilder.Heading(panel, "Title", UiPlace.At(UiAnchor.Top, 0, -14, 300, 44), "SANDBOX");
+        UiBuilder.Button(panel, "DayNight", UiPlace.At(UiAnchor.Top, 0, -66, 290, 64), "DAY / NIGHT", () => d.SetNight(!d.night));
+        d.qualityLabel = UiBuilder.Text(panel, "QualityLabel", UiPlace.At(UiAnchor.Top, 0, -142, 290, 28), "", alignment: TextAnchor.MiddleLeft);
+        UiBuilder.Slider(panel, "Quality", UiPlace.At(UiAnchor.Top, 0, -176, 290, 36), 0, QualitySettings.Levels - 1,
+            QualitySettings.GetQualityLevel(), v => QualitySettings.SetQualityLevel((int)v), wholeNumbers: true);
+        UiBuilder.Text(panel, "HealthLabel", UiPlace.At(UiAnchor.Top, 0, -214, 290, 24), "Enemy health", alignment: TextAnchor.MiddleLeft);
+        d.healthBar = UiBuilder.FilledBar(panel, "Health", UiPlace.At(UiAnchor.Top, 0, -244, 290, 20), 1f);
+        d.slowToggle = UiBuilder.Toggle(panel, "Slow", UiPlace.At(UiAnchor.Top, 0, -276, 290, 40), "Slow motion", false,
+            on => Time.timeScale = on ? 0.2f : 1f);
+        UiBuilder.Text(c, "Hint", UiPlace.At(UiAnchor.BottomLeft, 20, 16, 600, 28), "N  day / night     F11  full screen",
+            fontSize: 18, alignment: TextAnchor.MiddleLeft, bold: true).effect = TextEffect.Shadow;
+    }
+
     /// <summary>A rifle in view, drawn by a second camera over the scene like a first-person weapon.</summary>
     private static void HeldWeapon(SandboxDirector d)
     {
@@ -318,8 +340,9 @@ public static class SandboxScene
         cam.farClipPlane = 10f;
         cam.cullingMask = 1u << SandboxDirector.ViewModelLayer;
         var gun = new GameObject("ViewGun", rigCam.transform) { layer = SandboxDirector.ViewModelLayer };
-        gun.transform.localPosition = new Vector3(0.3f, -0.25f, -0.85f);
-        gun.transform.localRotation = Rotation.Euler(2f, 8f, 0f);
+        gun.transform.localPosition = new Vector3(0.26f, -0.2f, -0.9f);
+        gun.transform.localRotation = Rotation.Euler(3f, 6f, 0f);
+        gun.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
         var g = gun.transform;
         var metal = Color.FromBytes(40, 42, 46);
         Primitives.Create(PrimitiveShape.Box, "Receiver", g, new Vector3(0, 0, 0), new Vector3(0.07f, 0.1f, 0.45f), metal);
@@ -327,8 +350,6 @@ public static class SandboxScene
         Primitives.Create(PrimitiveShape.Cylinder, "Barrel", g, new Vector3(0, 0.01f, -0.55f), new Vector3(0.025f, 0.3f, 0.025f), metal, new Vector3(90, 0, 0));
         Primitives.Create(PrimitiveShape.Box, "Magazine", g, new Vector3(0, -0.12f, -0.05f), new Vector3(0.05f, 0.16f, 0.08f), metal * 0.8f, new Vector3(-10, 0, 0));
         Primitives.Create(PrimitiveShape.Box, "Sight", g, new Vector3(0, 0.08f, 0.02f), new Vector3(0.04f, 0.05f, 0.14f), metal);
-        Primitives.Create(PrimitiveShape.Sphere, "Glove", g, new Vector3(0.01f, -0.07f, -0.3f), new Vector3(0.09f, 0.08f, 0.13f), Color.FromBytes(58, 52, 44));
-        Primitives.Create(PrimitiveShape.Capsule, "Sleeve", g, new Vector3(0.05f, -0.09f, -0.12f), new Vector3(0.1f, 0.16f, 0.1f), SoldierLook.Player.uniform, new Vector3(70, 0, -10));
         d.viewGun = g;
         d.viewMuzzle = Primitives.Pivot("ViewMuzzle", g, new Vector3(0, 0.01f, -0.72f));
     }
