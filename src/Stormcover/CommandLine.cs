@@ -19,7 +19,6 @@ public sealed record LaunchOptions
     public bool CheckLevels { get; init; }
     public string? CheckLevelsFile { get; init; }
     public string? DataDir { get; init; }
-    public string? Ads { get; init; }
     public int? Seed { get; init; }
     public int? Quality { get; init; }
     public bool Night { get; init; }
@@ -45,7 +44,6 @@ public static class CommandLine
           --quality N          graphics quality 0-5
           --seed N             seed of the random source
           --data-dir DIR       where preferences and the log live
-          --ads MODE           ad behaviour: fill, nofill, slow, failing, offline
           --check-levels [F]   validate the level file and exit
           --help               this text
         """;
@@ -82,7 +80,6 @@ public static class CommandLine
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene": o = o with { Scene = Next() }; break;
                 case "--data-dir": o = o with { DataDir = Next() }; break;
-                case "--ads": o = o with { Ads = Next() }; break;
                 case "--weapon": o = o with { Weapon = Int(Next(), 0, 11) }; break;
                 case "--seed": o = o with { Seed = Int(Next(), int.MinValue, int.MaxValue) }; break;
                 case "--quality": o = o with { Quality = Int(Next(), 0, 5) }; break;
