@@ -29,6 +29,8 @@ internal sealed class EndScreenObjects
 /// </summary>
 internal static class EndScreensBuilder
 {
+    private const float PanelH = 590f, PanelY = -6f, StarTop = 118f, StarSize = 92f, StarGap = 22f;
+
     public static EndScreenObjects Build()
     {
         var canvas = UiBuilder.Canvas("EndScreens", 40);
@@ -37,15 +39,15 @@ internal static class EndScreensBuilder
         // Level complete.
         var complete = UiBuilder.Rect(t, "LevelComplete", UiPlace.Fill()).gameObject;
         UiBuilder.Image(complete.transform, "Dim", UiPlace.Fill(), "white", new Color(0f, 0f, 0f, 0.5f));
-        var cp = UiBuilder.Panel(complete.transform, "Panel", UiPlace.Center(660, 520, 0, -6));
-        UiBuilder.Image(cp.transform, "Accent", UiPlace.TopStrip(6, -20, 190), "bar", UiTheme.accent).raycastTarget = false;
-        UiBuilder.Heading(cp.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -36, 600, 60), "MISSION COMPLETE", 48, UiTheme.accent);
+        var cp = UiBuilder.Panel(complete.transform, "Panel", UiPlace.Center(660, PanelH, 0, PanelY));
+        UiBuilder.Heading(cp.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -30, 600, 60), "MISSION COMPLETE", 48, UiTheme.accent);
+        UiBuilder.Image(cp.transform, "Underline", UiPlace.At(UiAnchor.Top, 0, -96, 220, 5), "bar", UiTheme.accent).raycastTarget = false;
         // Dim star slots; the revealed stars sit on the effect canvas above.
-        var slots = UiBuilder.Row(cp.transform, "StarSlot", UiPlace.At(UiAnchor.Top, 0, -104, 3 * 92f + 2 * 22f, 92f), 3, "star", new Vector2(92f, 92f), 22f, new Color(1f, 1f, 1f, 0.12f));
-        _ = slots;
+        float starsW = 3 * StarSize + 2 * StarGap;
+        UiBuilder.Row(cp.transform, "StarSlot", UiPlace.At(UiAnchor.Top, 0, -StarTop, starsW, StarSize), 3, "star", new Vector2(StarSize, StarSize), StarGap, new Color(1f, 1f, 1f, 0.12f));
 
-        var labels = UiBuilder.Rect(cp.transform, "Labels", UiPlace.At(UiAnchor.Top, -120, -226, 240, 150));
-        var scores = UiBuilder.Rect(cp.transform, "Scores", UiPlace.At(UiAnchor.Top, 140, -226, 200, 150)).gameObject;
+        var labels = UiBuilder.Rect(cp.transform, "Labels", UiPlace.At(UiAnchor.Top, -120, -232, 240, 150));
+        var scores = UiBuilder.Rect(cp.transform, "Scores", UiPlace.At(UiAnchor.Top, 140, -232, 200, 150)).gameObject;
         string[] names = ["total_kills", "head_shots", "total_cash"];
         string[] captions = ["ENEMIES KILLED", "HEADSHOTS", "REWARD"];
         string[] icons = ["skull", "headshot", "cash"];
@@ -60,7 +62,7 @@ internal static class EndScreensBuilder
             value.effect = TextEffect.Shadow;
         }
 
-        var doubleReward = UiBuilder.Button(cp.transform, "DoubleRewardButton", UiPlace.At(UiAnchor.Bottom, 0, 132, 380, 62), "DOUBLE REWARD", color: UiTheme.good, fontSize: 26);
+        var doubleReward = UiBuilder.Button(cp.transform, "DoubleRewardButton", UiPlace.At(UiAnchor.Bottom, 0, 128, 380, 62), "DOUBLE REWARD", color: UiTheme.good, fontSize: 26);
         var adIcon = UiBuilder.Image(doubleReward.transform, "Icon", UiPlace.At(UiAnchor.Left, 16, 0, 34, 34), "play", Color.white);
         adIcon.raycastTarget = false;
         doubleReward.gameObject.SetActive(false);
@@ -72,11 +74,11 @@ internal static class EndScreensBuilder
 
         // The star reveal draws over the panel, at the slots.
         var fx = UiBuilder.Canvas("FXCanvas", 45);
-        var fxStars = UiBuilder.Rect(fx.transform, "FX_Stars", UiPlace.Center(3 * 92f + 2 * 22f, 92f, 0, 260 - 6 - 104 - 46)).gameObject;
+        var fxStars = UiBuilder.Rect(fx.transform, "FX_Stars", UiPlace.Center(starsW, StarSize, 0, PanelY + PanelH / 2f - StarTop - StarSize / 2f)).gameObject;
         var stars = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var star = UiBuilder.Image(fxStars.transform, "Star " + (i + 1), UiPlace.At(UiAnchor.Left, i * 114f, 0, 92, 92), "star", UiTheme.accent);
+            var star = UiBuilder.Image(fxStars.transform, "Star " + (i + 1), UiPlace.At(UiAnchor.Left, i * (StarSize + StarGap), 0, StarSize, StarSize), "star", UiTheme.accent);
             star.raycastTarget = false;
             star.preserveAspect = true;
             stars[i] = star.gameObject;
@@ -87,8 +89,8 @@ internal static class EndScreensBuilder
         var failed = UiBuilder.Rect(t, "LevelFailed", UiPlace.Fill()).gameObject;
         UiBuilder.Image(failed.transform, "Dim", UiPlace.Fill(), "white", new Color(0.12f, 0f, 0f, 0.45f));
         var fp = UiBuilder.Panel(failed.transform, "Panel", UiPlace.Center(620, 360));
-        UiBuilder.Image(fp.transform, "Accent", UiPlace.TopStrip(6, -20, 180), "bar", UiTheme.bad).raycastTarget = false;
-        UiBuilder.Heading(fp.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -36, 560, 60), "MISSION FAILED", 48, UiTheme.bad);
+        UiBuilder.Heading(fp.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -30, 560, 60), "MISSION FAILED", 48, UiTheme.bad);
+        UiBuilder.Image(fp.transform, "Underline", UiPlace.At(UiAnchor.Top, 0, -96, 220, 5), "bar", UiTheme.bad).raycastTarget = false;
         var hint = UiBuilder.Text(fp.transform, "HintText", UiPlace.At(UiAnchor.Top, 0, -120, 540, 90), "", 26, bold: true);
         hint.effect = TextEffect.Shadow;
         var fMenu = UiBuilder.IconButton(fp.transform, "MenuButton", UiPlace.At(UiAnchor.BottomLeft, 44, 34, 80, 80), "home", background: UiTheme.panelLight);
@@ -97,7 +99,8 @@ internal static class EndScreensBuilder
 
         // The revive offer, over the failure screen.
         var revive = UiBuilder.Rect(t, "RevivePanel", UiPlace.Fill()).gameObject;
-        UiBuilder.Image(revive.transform, "Dim", UiPlace.Fill(), "white", new Color(0f, 0f, 0f, 0.4f));
+        // A modal over the failure screen: it dims it well down.
+        UiBuilder.Image(revive.transform, "Dim", UiPlace.Fill(), "white", new Color(0f, 0f, 0f, 0.72f));
         var rp = UiBuilder.Panel(revive.transform, "Panel", UiPlace.Center(460, 380));
         UiBuilder.Heading(rp.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -30, 400, 56), "REVIVE?", 46, UiTheme.accent);
         UiBuilder.Image(rp.transform, "Ring", UiPlace.At(UiAnchor.Top, 0, -96, 130, 130), "ring", UiTheme.accent).raycastTarget = false;

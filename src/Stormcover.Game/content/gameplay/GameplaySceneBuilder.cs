@@ -103,6 +103,7 @@ public static class GameplaySceneBuilder
         var headshots = hud.headShotPanel.AddComponent<HeadshotCounter>();
         headshots.blackPellet = hud.headshotPellets;
         headshots.count = hud.headshotCount;
+        hud.headShotPanel.AddComponent<HeadshotRowFit>().marks = hud.headshotPellets;
 
         gm.bloodEffect = OverlayBuilder.BloodEffect();
         var (pause, resume) = OverlayBuilder.Pause();

@@ -7,7 +7,8 @@ namespace Stormcover.Game.content.gameplay;
 
 /// <summary>
 /// The hovering helicopter the player fights from on helicopter levels: an open cabin around the
-/// middle of its floor (the level's helicopter position), nose along its yaw, rotors turning.
+/// middle of its floor (the level's helicopter position), rotors turning. The player looks along
+/// the level's yaw, so the airframe lies across it and the view goes out of the open side door.
 /// It has no colliders: the crouched player must stay in sight of the enemies below, and they in his.
 /// </summary>
 internal static class HelicopterBuilder
@@ -20,7 +21,8 @@ internal static class HelicopterBuilder
         var root = new GameObject("Helicopter", parent) { layer = KitLayers.Cover };
         root.transform.localPosition = at.Position;
         root.transform.localRotation = Rotation.Euler(0, at.Yaw, 0);
-        var t = root.transform;
+        // Nose to the left of the way the player looks; the side door faces the fight.
+        var t = Parts.Group(root.transform, "Airframe", Vector3.Zero, 90f);
 
         Parts.Box(t, "Floor", new Vector3(0, -0.08f, 0), new Vector3(2.7f, 0.16f, 4.2f), Palette.SteelDark);
         Parts.Box(t, "Belly", new Vector3(0, -0.6f, 0.1f), new Vector3(2.5f, 0.9f, 4.6f), Hull);

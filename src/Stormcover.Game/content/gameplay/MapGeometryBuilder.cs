@@ -59,10 +59,10 @@ internal static class MapGeometryBuilder
         {
             var size = new Vector3(max.X - min.X, GroundDepth, max.Y - min.Y);
             var centre = new Vector3((min.X + max.X) / 2f, -GroundDepth / 2f, (min.Y + max.Y) / 2f);
-            Parts.Solid(g, "Land", centre, size, map.GroundColor);
+            Parts.Solid(g, "Land", centre, size, Ground(map.GroundColor, night));
         }
         bool sea = map.Surfaces.Any(s => !s.Walkable);
-        var outer = Palette.Darken(map.GroundColor, night ? 0.8f : 0.94f);
+        var outer = Palette.Darken(Ground(map.GroundColor, night), night ? 0.8f : 0.94f);
         var c = (map.BoundsMin + map.BoundsMax) / 2f;
         if (sea)
         {
@@ -77,6 +77,9 @@ internal static class MapGeometryBuilder
             Parts.Box(g, "Plain", new Vector3(c.X, -0.06f, c.Y), new Vector3(900f, 0.1f, 900f), outer);
         }
     }
+
+    /// <summary>Pale ground under the noon sun reads as glare; it is laid a shade darker by day.</summary>
+    private static Color Ground(Color c, bool night) => night ? c : Palette.Darken(c, 0.84f);
 
     /// <summary>The parts of the rectangles that lie outside the hole.</summary>
     private static List<(Vector2 Min, Vector2 Max)> Subtract(List<(Vector2 Min, Vector2 Max)> rects, Vector2 hMin, Vector2 hMax)
@@ -101,7 +104,8 @@ internal static class MapGeometryBuilder
         float lift = s.Thickness < 0.5f ? order * 0.002f : 0f;
         var centre = new Vector3((s.Min.X + s.Max.X) / 2f, s.Top - s.Thickness / 2f + lift, (s.Min.Y + s.Max.Y) / 2f);
         // Piers and the breakwater are walked on and thrown onto: they get colliders.
-        var slab = s.Thickness >= 0.5f ? Parts.Solid(parent, s.Name, centre, size, s.Color) : Parts.Box(parent, s.Name, centre, size, s.Color);
+        var color = s.Kind == MapSurfaceKind.water ? s.Color : Ground(s.Color, night);
+        var slab = s.Thickness >= 0.5f ? Parts.Solid(parent, s.Name, centre, size, color) : Parts.Box(parent, s.Name, centre, size, color);
         if (s.Kind == MapSurfaceKind.water)
         {
             slab.GetComponent<MeshRenderer>()!.emissive = 0.04f;

@@ -21,9 +21,9 @@ internal static class OverlayBuilder
         var dim = UiBuilder.Image(t, "Dim", UiPlace.Fill(), "white", new Color(0f, 0f, 0f, 0.55f));
         _ = dim;
         var panel = UiBuilder.Panel(t, "Panel", UiPlace.Center(520, 330));
-        UiBuilder.Image(panel.transform, "Accent", UiPlace.TopStrip(6, -22, 150), "bar", UiTheme.accent).raycastTarget = false;
-        UiBuilder.Heading(panel.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -44, 440, 64), "PAUSED", 52);
-        UiBuilder.Text(panel.transform, "Hint", UiPlace.At(UiAnchor.Top, 0, -118, 440, 34), "The fight is holding its breath.", 22, color: UiTheme.textDim);
+        UiBuilder.Heading(panel.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -30, 440, 64), "PAUSED", 52);
+        UiBuilder.Image(panel.transform, "Underline", UiPlace.At(UiAnchor.Top, 0, -100, 180, 5), "bar", UiTheme.accent).raycastTarget = false;
+        UiBuilder.Text(panel.transform, "Hint", UiPlace.At(UiAnchor.Top, 0, -120, 440, 34), "The fight is holding its breath.", 22, color: UiTheme.textDim);
         var resume = UiBuilder.Button(panel.transform, "ResumeButton", UiPlace.At(UiAnchor.Bottom, 0, 44, 320, 88), "RESUME");
         var icon = UiBuilder.Image(resume.transform, "Icon", UiPlace.At(UiAnchor.Left, 22, 0, 40, 40), "play", Color.white);
         icon.raycastTarget = false;

@@ -1,0 +1,53 @@
+using Stormcover.Autoplay;
+using Stormcover.Engine;
+using Stormcover.Game.content;
+using Stormcover.Game.content.gameplay;
+using Stormcover.Game.gameplay;
+using Stormcover.Game.progress;
+using Stormcover.Kits.character;
+
+namespace Stormcover.Game.Tests.autoplay;
+
+public class AutoplayTests
+{
+    /// <summary>Levels a level is all but certain to be over by, in game seconds.</summary>
+    private const float Limit = 240f;
+
+    public static TheoryData<int> Levels() => new(Enumerable.Range(0, 20));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_finishes_the_level_with_the_level_complete_outcome(int level)
+    {
+        GameplayScenes.UseShippedLevels();
+        GameManager.instance = null;
+        LevelController.instance = null;
+        CutsceneManager.instance = null;
+        EnemyCount.instance = null;
+        HeadshotCounter.instance = null;
+        ControllButton.instance = null;
+        CharacterKit.Reports = null;
+        CharacterKit.Grenades = null;
+        WeaponManager.selectedWeapon = 0;
+        var engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 1000 + level });
+        SceneCatalog.RegisterAll(engine.Scenes);
+        var output = new StringWriter();
+        using var director = new AutoplayDirector(engine, [level], output, quitWhenDone: true) { TimeLimit = Limit };
+        var host = new HeadlessHost(engine, 1.0 / 30.0) { BeforeFrame = director.BeforeFrame };
+        director.Begin();
+        host.Run((long)(Limit * 30) + 60);
+
+        var result = Assert.Single(director.Results);
+        Assert.True(result.completed, output.ToString());
+        Assert.Equal(GameplayScenes.Catalog.Find(level)!.Enemies.Count, result.kills);
+        Assert.DoesNotContain(engine.Log.Memory.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("LevelComplete", 84.24f, "level 7: LevelComplete in 84.2 s, kills 8, headshots 3")]
+    [InlineData("LevelFailed", 40.06f, "level 7: died in 40.1 s, kills 8, headshots 3")]
+    [InlineData("LevelFailedHeadshots", 61f, "level 7: LevelFailedHeadshots in 61.0 s, kills 8, headshots 3")]
+    [InlineData(null, 420f, "level 7: no outcome after 420.0 s, kills 8, headshots 3")]
+    public void One_line_per_level_names_the_outcome_time_kills_and_headshots(string? outcome, float seconds, string line)
+        => Assert.Equal(line, new LevelResult(7, outcome, seconds, 8, 3).ToString());
+}

@@ -1,0 +1,142 @@
+using System.Reflection;
+using Stormcover.Engine;
+using Stormcover.Engine.UI;
+using Stormcover.Game.content.gameplay;
+using Stormcover.Game.content.levels;
+using Stormcover.Game.gameplay;
+using Stormcover.Kits.character;
+
+namespace Stormcover.Game.Tests.scenes;
+
+public class GameplaySceneTests
+{
+    // References a scene may leave empty: weather belongs to the night only.
+    private static readonly string[] WeatherFields = [nameof(GameManager.Rain), nameof(GameManager.RainSound)];
+
+    [Theory]
+    [InlineData(7, false)]
+    [InlineData(6, true)]
+    public void A_scene_builds_without_errors_and_holds_every_reference_the_game_manager_needs(int level, bool night)
+    {
+        using var w = new SceneWorld(level);
+        w.Run(0.5);
+        Assert.DoesNotContain(w.log.Entries, e => e.Level == LogLevel.Error);
+        var gm = w.gm;
+        foreach (var f in typeof(GameManager).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.FieldType != typeof(GameObject) && f.FieldType != typeof(Text)) continue;
+            var value = (EngineObject?)f.GetValue(gm);
+            if (WeatherFields.Contains(f.Name))
+                Assert.True(night == value.IsAlive(), $"{f.Name} is {(value.IsAlive() ? "set" : "missing")} in the {(night ? "night" : "day")} scene");
+            else
+                Assert.True(value.IsAlive(), $"GameManager.{f.Name} is not set");
+        }
+        Assert.NotNull(gm.scores.transform.Find("total_kills")?.gameObject.GetComponent<Text>());
+        Assert.NotNull(gm.scores.transform.Find("head_shots")?.gameObject.GetComponent<Text>());
+        Assert.NotNull(gm.scores.transform.Find("total_cash")?.gameObject.GetComponent<Text>());
+        Assert.NotNull(gm.gameplayUI.transform.Find("Scope"));
+        Assert.NotNull(gm.bloodEffect.GetComponent<Animator>());
+        Assert.Equal(3, gm.FX_Stars.transform.childCount);
+        Assert.NotNull(gm.MainCamera.GetComponent<MouseLock>());
+        Assert.NotNull(gm.MainCamera.GetComponent<Crosshair>());
+        Assert.Equal(SceneLayers.DetailDistance, gm.MainCamera.GetComponent<Camera>()!.layerCullDistances[SceneLayers.Detail]);
+        Assert.NotNull(gm.player.GetComponent<MovePlayerScript>()?.autoRunCamera);
+        Assert.NotNull(gm.player.GetComponent<HelicopterCrouch>());
+        Assert.Equal(night ? "music_night" : "music_day", gm.BGM.GetComponent<AudioSource>()!.clip!.name);
+        // The level started: its object is up and the player with it.
+        Assert.True(gm.levels[level].activeSelf);
+        Assert.True(gm.player.activeSelf);
+        Assert.Same(gm.levels[level].GetComponent<Level>(), gm.currentLevel);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_level_of_a_scene_has_an_inactive_level_object_built_from_the_level_file(bool night)
+    {
+        int first = GameplayScenes.LevelsOf(night).First();
+        using var w = new SceneWorld(first);
+        var gm = w.gm;
+        var catalog = LevelCatalog.Shipped;
+        for (int i = 0; i < LevelScenes.LevelCount; i++)
+        {
+            if (LevelScenes.IsNight(i) != night)
+            {
+                Assert.Null(gm.levels[i]);
+                continue;
+            }
+            var def = catalog.Find(i)!;
+            var obj = gm.levels[i];
+            var level = obj.GetComponent<Level>();
+            Assert.NotNull(level);
+            Assert.False(obj.activeSelf);
+            Assert.Equal((int)def.LevelType, (int)level.levelType);
+            Assert.Equal(def.PlayerStart!.Position, level.playerPosInitial.position);
+            Assert.Equal(def.Enemies.Count, level.enemies.Length);
+            Assert.Equal(def.Waves.Count, level.waves.Length);
+            for (int wv = 0; wv < def.Waves.Count; wv++)
+            {
+                var wave = level.waves[wv];
+                Assert.Equal(def.Waves[wv].WaveEnemy, wave.waveEnemy);
+                Assert.Equal(wv == 0, wave.waveObject.activeSelf);
+                Assert.Equal(def.Enemies.Count(e => e.Wave == wv), wave.waveObject.transform.childCount);
+                if (def.Waves[wv].Destination is { } d) Assert.Equal(d.Position, wave.destination.position);
+                Assert.Equal(def.Waves[wv].Cover is not null, wave.cover is not null);
+                Assert.Equal(def.Waves[wv].Barrier is not null, wave.barrier is not null);
+            }
+            foreach (var e in level.enemies)
+            {
+                Assert.NotNull(e.GetComponent<Motor>());
+                Assert.NotNull(e.GetComponent<AISight>());
+                Assert.NotNull(e.GetComponent<EnemyStopMove>());
+            }
+            Assert.Equal(def.Props.Count(p => p.Kind == PropKind.barrel_explosive), obj.GetComponentsInChildren<Stormcover.Game.weapons.ExplosiveBarrel>(true).Count);
+            Assert.Equal(def.HelicopterLevel, obj.transform.Find("Helicopter") is not null);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 500f)]
+    [InlineData(1, 500f)]
+    [InlineData(2, 100f)]
+    public void The_first_two_levels_give_the_player_500_health(int level, float expected)
+    {
+        using var w = new SceneWorld(level);
+        w.Run(0.2);
+        // The first level starts once its intro is skipped.
+        if (level == 0) CutsceneManager.instance!.SkipCutscene();
+        w.Run(0.2);
+        var health = w.gm.player.GetComponent<Health>()!;
+        Assert.Equal(expected, health.maxHealth);
+        Assert.Equal(expected, health.health);
+    }
+
+    [Fact]
+    public void A_level_with_faults_is_left_out_and_its_faults_are_logged()
+    {
+        var shipped = LevelCatalog.Shipped;
+        var levels = shipped.Levels.Select(l => l.Index == 9 ? l with { Waves = [l.Waves[0] with { WaveEnemy = 99 }, .. l.Waves.Skip(1)] } : l);
+        var broken = LevelCatalog.Parse(LevelJson.Write(levels), "levels.json");
+        Assert.False(broken.TryGetPlayable(9, out _));
+        using var w = new SceneWorld(6, broken);
+        Assert.Null(w.gm.levels[9]);
+        Assert.NotNull(w.gm.levels[8]);
+        Assert.Contains(w.log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("levels.json: level 9: waves[0].waveEnemy: 99", StringComparison.Ordinal));
+        Assert.StartsWith("level 9 cannot be started: levels.json: level 9: waves[0].waveEnemy", GameplayScenes.WhyNotPlayable(9), StringComparison.Ordinal);
+        Assert.Null(GameplayScenes.WhyNotPlayable(8));
+    }
+
+    [Fact]
+    public void The_headshot_row_shows_one_mark_per_headshot_the_level_needs()
+    {
+        using var w = new SceneWorld(7);
+        w.Run(0.2);
+        var panel = w.gm.headShotPanel;
+        Assert.True(panel.activeInHierarchy);
+        int needed = w.gm.currentLevel!.headshots_required;
+        var marks = panel.GetComponent<HeadshotRowFit>()!.marks;
+        Assert.Equal(needed, marks.Count(m => m.activeSelf));
+        for (int i = 0; i < needed; i++) HeadshotCounter.instance!.UpdateHeadshot();
+        Assert.All(marks, m => Assert.False(m.activeSelf));
+    }
+}
