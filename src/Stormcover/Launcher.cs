@@ -9,6 +9,8 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile);
+        // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
+        _ = SoundBank.WarmUp();
         var engine = new GameEngine(new EngineOptions
         {
             Seed = options.Seed ?? Environment.TickCount,

@@ -87,9 +87,14 @@ public sealed partial class GameEngine
     {
         if (go.IsDestroyed || go.deferred || !go.activeInHierarchy) return;
         for (int i = 0; i < go.components.Count; i++) ActivateComponent(go.components[i]);
-        var children = go.transform.children;
+        var children = go.transform.childList;
         if (children.Count == 0) return;
-        foreach (var child in children.ToArray()) ActivateTree(child.gameObject);
+        var snapshot = Snapshot.Of(children, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) ActivateTree(snapshot[i].gameObject);
+        }
+        finally { Snapshot.Return(snapshot); }
     }
 
     private void ActivateComponent(Component c)
@@ -118,8 +123,15 @@ public sealed partial class GameEngine
     {
         for (int i = 0; i < go.components.Count; i++) DisableComponent(go.components[i]);
         Routines.StopAllOn(go);
-        foreach (var child in go.transform.children.ToArray())
-            if (child.gameObject.activeSelf) DeactivateTree(child.gameObject);
+        var children = go.transform.childList;
+        if (children.Count == 0) return;
+        var snapshot = Snapshot.Of(children, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (snapshot[i].gameObject.activeSelf) DeactivateTree(snapshot[i].gameObject);
+        }
+        finally { Snapshot.Return(snapshot); }
     }
 
     private void DisableComponent(Component c)
@@ -167,9 +179,13 @@ public sealed partial class GameEngine
     {
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
+            var batch = Snapshot.Of(_destroyQueue, out int n);
             _destroyQueue.Clear();
-            foreach (var obj in batch) DestroyImmediate(obj);
+            try
+            {
+                for (int i = 0; i < n; i++) DestroyImmediate(batch[i]);
+            }
+            finally { Snapshot.Return(batch); }
         }
     }
 
@@ -184,18 +200,32 @@ public sealed partial class GameEngine
 
     private void CallOnDestroy(GameObject go)
     {
-        foreach (var child in go.transform.children.ToArray()) CallOnDestroy(child.gameObject);
-        foreach (var c in go.components.ToArray())
+        if (go.transform.childList.Count > 0)
         {
-            if (!c.awoken || c.IsDestroyed) continue;
-            try { c.CallOnDestroy(); }
-            catch (Exception e) { ReportException(e, c, "OnDestroy"); }
+            var children = Snapshot.Of(go.transform.childList, out int n);
+            try
+            {
+                for (int i = 0; i < n; i++) CallOnDestroy(children[i].gameObject);
+            }
+            finally { Snapshot.Return(children); }
         }
+        var components = Snapshot.Of(go.components, out int m);
+        try
+        {
+            for (int i = 0; i < m; i++)
+            {
+                var c = components[i];
+                if (!c.awoken || c.IsDestroyed) continue;
+                try { c.CallOnDestroy(); }
+                catch (Exception e) { ReportException(e, c, "OnDestroy"); }
+            }
+        }
+        finally { Snapshot.Return(components); }
     }
 
     private void MarkDestroyed(GameObject go)
     {
-        foreach (var child in go.transform.children) MarkDestroyed(child.gameObject);
+        foreach (var child in go.transform.childList) MarkDestroyed(child.gameObject);
         go.IsDestroyed = true;
         Routines.StopAllOn(go);
         Routines.DropFor(go);

@@ -39,7 +39,7 @@ public sealed class GameObject : EngineObject
     public void SetLayerRecursively(int value)
     {
         layer = value;
-        foreach (var c in transform.children) c.gameObject.SetLayerRecursively(value);
+        foreach (var c in transform.childList) c.gameObject.SetLayerRecursively(value);
     }
 
     public IReadOnlyList<Component> Components => components;
@@ -112,7 +112,7 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.children)
+        foreach (var child in transform.childList)
         {
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -132,7 +132,7 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !activeInHierarchy) return;
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in transform.children) child.gameObject.CollectInChildren(list, includeInactive);
+        foreach (var child in transform.childList) child.gameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -8,10 +8,13 @@ namespace Stormcover.Engine;
 internal static class Messaging
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Receiver[]> Cache = new();
 
-    private static MethodInfo[] Lookup(Type type, string name)
-        => Cache.GetOrAdd((type, name), key =>
+    /// <summary>A method that can take a message, with its one parameter's type (null when it has none).</summary>
+    private readonly record struct Receiver(MethodInfo method, Type? parameter);
+
+    private static Receiver[] Lookup(Type type, string name)
+        => Cache.GetOrAdd((type, name), static key =>
         {
             var found = new List<MethodInfo>();
             for (var t = key.Item1; t is not null && t != typeof(Component); t = t.BaseType)
@@ -25,40 +28,45 @@ internal static class Messaging
             }
             // One-argument overloads come first so a message with a value picks them.
             found.Sort((a, b) => b.GetParameters().Length.CompareTo(a.GetParameters().Length));
-            return found.ToArray();
+            return found.Select(m => new Receiver(m, m.GetParameters() is [var p] ? p.ParameterType : null)).ToArray();
         });
 
     /// <summary>Picks the overload for a value: one that takes it, else one without parameters.</summary>
-    private static MethodInfo? Pick(MethodInfo[] methods, object? value, out bool passValue)
+    private static MethodInfo? Pick(Receiver[] methods, object? value, out Type? parameter)
     {
-        foreach (var m in methods)
+        foreach (var r in methods)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 1 && value is not null && ps[0].ParameterType.IsInstanceOfType(value)) { passValue = true; return m; }
-            if (ps.Length == 1 && value is null && !ps[0].ParameterType.IsValueType) { passValue = true; return m; }
+            if (r.parameter is not { } pt) continue;
+            if (value is not null && pt.IsInstanceOfType(value)) { parameter = pt; return r.method; }
+            if (value is null && !pt.IsValueType) { parameter = pt; return r.method; }
         }
-        foreach (var m in methods)
-            if (m.GetParameters().Length == 0) { passValue = false; return m; }
+        parameter = null;
+        foreach (var r in methods)
+            if (r.parameter is null) return r.method;
         // A numeric value for a numeric parameter of another width.
-        foreach (var m in methods)
+        foreach (var r in methods)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 1 && value is IConvertible && ps[0].ParameterType.IsPrimitive) { passValue = true; return m; }
+            if (r.parameter is { IsPrimitive: true } pt && value is IConvertible) { parameter = pt; return r.method; }
         }
-        passValue = false;
         return null;
     }
 
+    // One argument array per depth of messages sent from message handlers, so sending allocates none.
+    [ThreadStatic] private static object?[]?[]? _argumentArrays;
+    [ThreadStatic] private static int _depth;
+
     internal static bool InvokeOn(Component c, string name, object? value)
     {
-        var m = Pick(Lookup(c.GetType(), name), value, out bool pass);
+        var m = Pick(Lookup(c.GetType(), name), value, out var pt);
         if (m is null) return false;
         object?[]? args = null;
-        if (pass)
+        var arrays = _argumentArrays ??= new object?[]?[8];
+        if (pt is not null)
         {
-            var pt = m.GetParameters()[0].ParameterType;
-            args = [value is not null && !pt.IsInstanceOfType(value) ? Convert.ChangeType(value, pt, System.Globalization.CultureInfo.InvariantCulture) : value];
+            args = _depth < arrays.Length ? arrays[_depth] ??= new object?[1] : new object?[1];
+            args[0] = value is not null && !pt.IsInstanceOfType(value) ? Convert.ChangeType(value, pt, System.Globalization.CultureInfo.InvariantCulture) : value;
         }
+        _depth++;
         try
         {
             var result = m.Invoke(c, args);
@@ -68,6 +76,11 @@ internal static class Messaging
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
             c.gameObject.engine.ReportException(e.InnerException, c, name);
+        }
+        finally
+        {
+            _depth--;
+            if (args is not null) args[0] = null;
         }
         return true;
     }
@@ -115,7 +128,7 @@ internal static class Messaging
     /// <summary>Creates the routine of a method by name, or logs why it cannot.</summary>
     internal static IEnumerator? CreateRoutine(Component c, string name, object? value)
     {
-        foreach (var m in Lookup(c.GetType(), name))
+        foreach (var (m, _) in Lookup(c.GetType(), name))
         {
             if (!typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
             var ps = m.GetParameters();

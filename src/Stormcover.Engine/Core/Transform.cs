@@ -18,6 +18,9 @@ public sealed class Transform
     public string name => gameObject.name;
     public Transform? parent { get; private set; }
     public IReadOnlyList<Transform> children => _children;
+
+    // The list itself, for the engine's own walks: a foreach over the interface would box its enumerator.
+    internal List<Transform> childList => _children;
     public int childCount => _children.Count;
 
     /// <summary>Counts every change below the root, so caches (renderers) can tell when to rebuild.</summary>

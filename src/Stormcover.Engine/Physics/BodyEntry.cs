@@ -134,15 +134,21 @@ internal sealed class BodyEntry
     private static bool Supports(uint usage, uint mask, JVector normal, float sign)
         => (usage & mask) != 0 && normal.Y * sign > 0.5f;
 
+    // The simulated shapes as last built, one for each collider in this order.
+    private readonly List<Collider> _builtFor = new();
+    private readonly List<TransformedShape> _built = new();
+
     /// <summary>Rebuilds the simulated shapes from the colliders, at the owner's current pose.</summary>
     public void Rebuild()
     {
         shapesDirty = false;
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
         var owner = Owner;
         var ownerPos = owner.position;
         var ownerRot = owner.rotation;
         var inv = Quaternion.Conjugate(ownerRot);
+        // Animated parts (a head on a moving rig) drift on every frame: when the same colliders
+        // only moved or resized, the shapes built for them are moved and resized in place.
+        bool inPlace = SameShapes();
         float volume = 0f;
         var weighted = Vector3.Zero;
         for (int i = 0; i < colliders.Count; i++)
@@ -159,13 +165,49 @@ internal sealed class BodyEntry
             weighted += c.builtLocalPosition * v;
         }
         com = volume > 0f ? weighted / volume : Vector3.Zero;
-        for (int i = 0; i < colliders.Count; i++)
+        if (inPlace)
         {
-            var c = colliders[i];
-            body.AddShape(MakeShape(c.world, c.builtLocalPosition - com, c.builtLocalRotation, inv), MassInertiaUpdateMode.Preserve);
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                Place(_built[i], c.world, c.builtLocalPosition - com, c.builtLocalRotation, inv);
+            }
+        }
+        else
+        {
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            _builtFor.Clear();
+            _built.Clear();
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                var shape = MakeShape(c.world, c.builtLocalPosition - com, c.builtLocalRotation, inv);
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                _builtFor.Add(c);
+                _built.Add(shape);
+            }
         }
         if (IsDynamic) body.SetMassInertia(rb!.mass);
         PlaceAtOwner(ownerPos, ownerRot);
+    }
+
+    /// <summary>The body still holds one shape of the right kind for each collider, in order.</summary>
+    private bool SameShapes()
+    {
+        if (_built.Count != colliders.Count || body.Shapes.Count != _built.Count) return false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!ReferenceEquals(_builtFor[i], c) || !ReferenceEquals(_built[i].RigidBody, body)) return false;
+            bool kindMatches = c.world.kind switch
+            {
+                ShapeKind.Box => _built[i].OriginalShape is BoxShape,
+                ShapeKind.Sphere => _built[i].OriginalShape is SphereShape,
+                _ => _built[i].OriginalShape is CapsuleShape,
+            };
+            if (!kindMatches) return false;
+        }
+        return true;
     }
 
     internal void PlaceAtOwner(Vector3 ownerPos, Quaternion ownerRot)
@@ -199,27 +241,52 @@ internal sealed class BodyEntry
 
     private static bool Near(Vector4 a, Vector4 b) => Vector4.DistanceSquared(a, b) < 1e-8f;
 
-    private static RigidBodyShape MakeShape(in WorldShape s, Vector3 translation, Quaternion localRotation, Quaternion invOwner)
+    private static TransformedShape MakeShape(in WorldShape s, Vector3 translation, Quaternion localRotation, Quaternion invOwner)
     {
-        RigidBodyShape shape;
-        Quaternion rot = localRotation;
-        switch (s.kind)
+        RigidBodyShape shape = s.kind switch
         {
-            case ShapeKind.Box:
-                shape = new BoxShape(MathF.Max(2f * s.halfExtents.X, 1e-3f), MathF.Max(2f * s.halfExtents.Y, 1e-3f), MathF.Max(2f * s.halfExtents.Z, 1e-3f));
-                break;
-            case ShapeKind.Sphere:
-                shape = new SphereShape(MathF.Max(s.radius, 1e-3f));
-                break;
-            default:
-                shape = new CapsuleShape(MathF.Max(s.radius, 1e-3f), 2f * s.halfSegment);
-                rot = FromTo(Vector3.UnitY, Vector3.Transform(s.axis, invOwner));
-                break;
-        }
+            ShapeKind.Box => new BoxShape(BoxSize(s)),
+            ShapeKind.Sphere => new SphereShape(SphereRadius(s)),
+            _ => new CapsuleShape(SphereRadius(s), CapsuleLength(s)),
+        };
         var t = J(translation);
-        var m = JMatrix.CreateFromQuaternion(Q(rot));
+        var m = JMatrix.CreateFromQuaternion(Q(ShapeRotation(s, localRotation, invOwner)));
         return new TransformedShape(shape, t, m);
     }
+
+    /// <summary>Gives a built shape the collider's size and place again (its kind is unchanged).</summary>
+    private static void Place(TransformedShape built, in WorldShape s, Vector3 translation, Quaternion localRotation, Quaternion invOwner)
+    {
+        switch (built.OriginalShape)
+        {
+            case BoxShape box:
+                var size = BoxSize(s);
+                if (box.Size != size) box.Size = size;
+                break;
+            case SphereShape sphere:
+                float r = SphereRadius(s);
+                if (sphere.Radius != r) sphere.Radius = r;
+                break;
+            case CapsuleShape capsule:
+                float cr = SphereRadius(s), length = CapsuleLength(s);
+                if (capsule.Radius != cr) capsule.Radius = cr;
+                if (capsule.Length != length) capsule.Length = length;
+                break;
+        }
+        built.Translation = J(translation);
+        built.Transformation = JMatrix.CreateFromQuaternion(Q(ShapeRotation(s, localRotation, invOwner)));
+    }
+
+    private static JVector BoxSize(in WorldShape s)
+        => new(MathF.Max(2f * s.halfExtents.X, 1e-3f), MathF.Max(2f * s.halfExtents.Y, 1e-3f), MathF.Max(2f * s.halfExtents.Z, 1e-3f));
+
+    private static float SphereRadius(in WorldShape s) => MathF.Max(s.radius, 1e-3f);
+
+    private static float CapsuleLength(in WorldShape s) => 2f * s.halfSegment;
+
+    // A capsule is built along its local Y axis and turned onto the collider's axis.
+    private static Quaternion ShapeRotation(in WorldShape s, Quaternion localRotation, Quaternion invOwner)
+        => s.kind is ShapeKind.Box or ShapeKind.Sphere ? localRotation : FromTo(Vector3.UnitY, Vector3.Transform(s.axis, invOwner));
 
     private static Quaternion FromTo(Vector3 from, Vector3 to)
     {

@@ -9,7 +9,7 @@ public sealed class Coroutine : YieldInstruction
     {
         this.owner = owner;
         this.name = name;
-        stack.Push(body);
+        top = body;
     }
 
     public Component owner { get; }
@@ -19,7 +19,28 @@ public sealed class Coroutine : YieldInstruction
 
     public bool isDone { get; internal set; }
 
-    internal readonly Stack<IEnumerator> stack = new();
+    // The running body, and the bodies it yielded from, innermost last; most routines never nest,
+    // so the stack is made on the first nested one.
+    internal IEnumerator? top;
+    private Stack<IEnumerator>? _outer;
+
+    internal void Push(IEnumerator nested)
+    {
+        (_outer ??= new Stack<IEnumerator>()).Push(top!);
+        top = nested;
+    }
+
+    /// <summary>Drops the body that ended; false when it was the outermost.</summary>
+    internal bool Pop()
+    {
+        if (_outer is null || _outer.Count == 0)
+        {
+            top = null;
+            return false;
+        }
+        top = _outer.Pop();
+        return true;
+    }
     internal WaitKind wait;
     internal long waitUntilTicks;
     internal long yieldedFrame;
@@ -28,7 +49,7 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine? waitingOn;
     internal List<Coroutine>? waiters;
 
-    internal string RoutineName => name ?? stack.Peek().GetType().Name;
+    internal string RoutineName => name ?? top?.GetType().Name ?? "";
 }
 
 internal enum WaitKind

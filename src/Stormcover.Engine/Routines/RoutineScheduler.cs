@@ -163,7 +163,7 @@ internal sealed class RoutineScheduler(GameEngine engine)
         var t = engine.TimeState;
         while (!co.isDone)
         {
-            var top = co.stack.Peek();
+            var top = co.top!;
             bool more;
             try
             {
@@ -178,8 +178,7 @@ internal sealed class RoutineScheduler(GameEngine engine)
             if (co.isDone) return; // stopped itself
             if (!more)
             {
-                co.stack.Pop();
-                if (co.stack.Count == 0)
+                if (!co.Pop())
                 {
                     co.isDone = true;
                     ResumeWaiters(co);
@@ -218,7 +217,7 @@ internal sealed class RoutineScheduler(GameEngine engine)
                     else (other.waiters ??= new List<Coroutine>()).Add(co);
                     return;
                 case IEnumerator nested:
-                    co.stack.Push(nested);
+                    co.Push(nested);
                     continue;
                 default:
                     co.wait = WaitKind.NextFrame;

@@ -20,6 +20,9 @@ public sealed partial class LevelController : Component
 
     private static readonly WaitForSeconds OneSecond = new(1f);
 
+    // Sight comes back 2 seconds after an arrival; a routine for it starts on every frame meanwhile.
+    private static readonly WaitForSeconds SightDelay = new(2f);
+
     public GameManager gm = null!;
     public int totalcash;
     public int waveCount;
@@ -182,7 +185,7 @@ public sealed partial class LevelController : Component
     /// <summary>The enemies start seeing 2 seconds of game time later.</summary>
     public IEnumerator EnableSight()
     {
-        yield return new WaitForSeconds(2f);
+        yield return SightDelay;
         SetEnemySight(true);
         levelLoad = false;
     }

@@ -189,6 +189,34 @@ public class RigidbodyTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_part_that_moves_or_grows_on_a_body_is_met_where_it_now_is_and_changing_it_allocates_nothing(bool grow)
+    {
+        // A kinematic rig with a small shelf beside it; the shelf is then moved (or widened) under a falling crate.
+        var e = NewEngine();
+        Ground();
+        var rig = new GameObject("Rig");
+        rig.transform.position = new Vector3(0, 1, 0);
+        rig.AddComponent<Rigidbody>().isKinematic = true;
+        Box("Trunk", new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 0.5f), parent: rig.transform);
+        var shelf = Box("Shelf", new Vector3(-3, 1, 0), new Vector3(1, 0.2f, 1), parent: rig.transform);
+        Run(e, 0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 60; i++)
+        {
+            if (grow) shelf.size = new Vector3(1 + i * 0.2f, 0.2f, 1);
+            else shelf.transform.localPosition = new Vector3(-3 + i * 0.1f, 0, 0);
+            e.Step(1 / 60.0);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var crate = Crate(new Vector3(grow ? -5.5f : 3f, 3f, 0));
+        Run(e, 2f);
+        Assert.InRange(crate.transform.position.Y, 1.5f, 1.7f);
+    }
+
     [Fact]
     public void A_copy_of_a_body_is_simulated_on_its_own()
     {

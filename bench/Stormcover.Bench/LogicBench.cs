@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Stormcover.Autoplay;
+using Stormcover.Engine;
+using Stormcover.Game.content;
+using Stormcover.Game.content.gameplay;
+using Stormcover.Game.content.levels;
+using Stormcover.Game.gameplay;
+using Stormcover.Game.progress;
+using Stormcover.Kits.character;
+
+namespace Stormcover.Bench;
+
+/// <summary>
+/// The game logic of a real level, headless: the bot fights through it while every engine step
+/// is timed and its allocations counted. Only the frames in which the bot has an enemy to fight
+/// count; the first plays of the level warm up the JIT and every pool, and are not counted.
+/// </summary>
+public static class LogicBench
+{
+    public const double Step = 1.0 / 60.0;
+
+    public sealed record Figures(int Level, int Frames, double MedianMs, double P99Ms, double MaxMs, double StepBytesPerFrame,
+        double BotBytesPerFrame, int Gen0, int Gen1, int Gen2, IReadOnlyList<LevelResult> Results);
+
+    public static int Run(LogicOptions options, TextWriter output)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        int level = options.Level;
+        if (options.Survey)
+        {
+            double worst = -1;
+            for (int i = 0; i < LevelScenes.LevelCount; i++)
+            {
+                var f = Measure(i, plays: 1, options.Seed, options.WarmUpSeconds, profiler: null);
+                output.WriteLine(Line(f));
+                if (f.MedianMs > worst) { worst = f.MedianMs; level = i; }
+            }
+            output.WriteLine(string.Create(ci, $"busiest: level {level}"));
+        }
+        using var profiler = options.AllocationTypes || options.Phases ? new SampleProfiler(options.AllocationTypes, options.Phases) : null;
+        var figures = Measure(level, options.Plays, options.Seed, options.WarmUpSeconds, profiler);
+        output.WriteLine(Line(figures));
+        foreach (var r in figures.Results) output.WriteLine("  " + r);
+        profiler?.Report(output);
+        return figures.Results.All(r => r.completed) ? 0 : 1;
+    }
+
+    public static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
+        $"level {f.Level,2}: {f.Frames,5} fighting frames; step ms median {f.MedianMs:F3} p99 {f.P99Ms:F3} max {f.MaxMs:F2}; " +
+        $"allocated per frame: step {f.StepBytesPerFrame:F0} B, bot {f.BotBytesPerFrame:F0} B; collections in those frames (gen 0/1/2) {f.Gen0}/{f.Gen1}/{f.Gen2}");
+
+    // The JIT is warm for every level once the process has run long enough.
+    private static readonly long ProcessStarted = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// Warm-up plays of the level, at least one and until the process has run for
+    /// <paramref name="warmUpSeconds"/> (the JIT tiers up in the background meanwhile), then
+    /// <paramref name="plays"/> measured plays in the same engine.
+    /// </summary>
+    public static Figures Measure(int level, int plays, int seed, double warmUpSeconds, SampleProfiler? profiler)
+    {
+        ForgetLastEngine();
+        // As the program does at launch, so no first shot synthesises its sound mid-fight.
+        SoundBank.WarmUp().Wait();
+        var engine = new GameEngine(new EngineOptions { Seed = seed, Platform = new HeadlessPlatform() });
+        SceneCatalog.RegisterAll(engine.Scenes);
+        AudioSystem.Of(engine).SetBackend(null);
+        const int MostWarmUpPlays = 100_000;
+        var levels = Enumerable.Repeat(level, MostWarmUpPlays + plays).ToArray();
+        using var director = new AutoplayDirector(engine, levels, TextWriter.Null, quitWhenDone: true);
+        director.Begin();
+
+        var times = new List<double>(plays * 4096);
+        long stepBytes = 0, botBytes = 0;
+        int gen0 = 0, gen1 = 0, gen2 = 0;
+        bool measuring = false;
+        int warmUpPlays = MostWarmUpPlays;
+        long ticksPerSecond = Stopwatch.Frequency;
+        long frames = 0;
+        // A level that never ends is cut off by the director's own time limit; this is the backstop.
+        long limit = (long)((MostWarmUpPlays + plays) * (director.TimeLimit + 60) / Step);
+        while (!engine.QuitRequested && frames++ < limit && director.Results.Count < warmUpPlays + plays)
+        {
+            if (!measuring && director.Results.Count >= 1 && Stopwatch.GetElapsedTime(ProcessStarted).TotalSeconds >= warmUpSeconds)
+            {
+                measuring = true;
+                warmUpPlays = director.Results.Count;
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                profiler?.Start();
+            }
+            int loads = engine.Scenes.LoadCount;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            director.BeforeFrame();
+            // The director may record the outcome and load the next play instead of letting the bot play.
+            bool fighting = measuring && director.Bot.Fighting && engine.Scenes.LoadCount == loads;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
+            long t0 = Stopwatch.GetTimestamp();
+            if (fighting) FightingStep(engine);
+            else OtherStep(engine);
+            long t1 = Stopwatch.GetTimestamp();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            if (!fighting || engine.Scenes.LoadCount != loads) continue;
+            times.Add((t1 - t0) * 1000.0 / ticksPerSecond);
+            botBytes += a1 - a0;
+            stepBytes += a2 - a1;
+            gen0 += GC.CollectionCount(0) - c0;
+            gen1 += GC.CollectionCount(1) - c1;
+            gen2 += GC.CollectionCount(2) - c2;
+        }
+        profiler?.Stop();
+        var results = director.Results.Skip(warmUpPlays).ToList();
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        int n = sorted.Length;
+        return new Figures(level, n, Percentile(sorted, 0.5), Percentile(sorted, 0.99), n == 0 ? 0 : sorted[^1],
+            n == 0 ? 0 : stepBytes / (double)n, n == 0 ? 0 : botBytes / (double)n, gen0, gen1, gen2, results);
+    }
+
+    // Two frames of call stack that tell the profiler which steps count.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void FightingStep(GameEngine engine) => engine.Step(Step);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void OtherStep(GameEngine engine) => engine.Step(Step);
+
+    /// <summary>The game's singletons point at the last engine's objects until a scene sets them anew.</summary>
+    private static void ForgetLastEngine()
+    {
+        GameplayScenes.UseShippedLevels();
+        GameManager.instance = null;
+        LevelController.instance = null;
+        CutsceneManager.instance = null;
+        EnemyCount.instance = null;
+        HeadshotCounter.instance = null;
+        ControllButton.instance = null;
+        CharacterKit.Reports = null;
+        CharacterKit.Grenades = null;
+        WeaponManager.selectedWeapon = 0;
+    }
+
+    private static double Percentile(double[] sorted, double p)
+        => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+}
