@@ -10,13 +10,20 @@ public sealed class Animator : Component
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
-    private readonly List<LayerState> _layers = new() { new LayerState() };
+    private List<LayerState> _layers = new() { new LayerState() };
 
     private sealed class LayerState
     {
         public string state = "";
         public float enteredAt;
         public int playCount;
+    }
+
+    protected override void AfterClone()
+    {
+        var layers = new List<LayerState>(_layers.Count);
+        foreach (var l in _layers) layers.Add(new LayerState { state = l.state, enteredAt = l.enteredAt, playCount = l.playCount });
+        _layers = layers;
     }
 
     /// <summary>Playback speed factor that renderers apply to what they pose.</summary>

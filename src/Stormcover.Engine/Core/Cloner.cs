@@ -62,7 +62,8 @@ public sealed partial class GameEngine
             var list = new List<FieldInfo>();
             for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
                 foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsInitOnly && !f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType)
+                        && (!f.IsInitOnly || IsCopiedCollection(f.FieldType)))
                         list.Add(f);
             return CloneFields[t] = list.ToArray();
         }
@@ -88,6 +89,22 @@ public sealed partial class GameEngine
                 foreach (var e in list) copy.Add(e is not null && map.TryGetValue(e, out var me) ? me : e);
                 f.SetValue(c, copy);
             }
+            else if (IsCopiedCollection(v.GetType()) && v is IEnumerable)
+            {
+                // Dictionaries and sets: a copy with the same comparer, so copies never share state.
+                var t = v.GetType();
+                var comparer = t.GetProperty("Comparer")?.GetValue(v);
+                var copy = comparer is null ? Activator.CreateInstance(t, v) : Activator.CreateInstance(t, v, comparer);
+                f.SetValue(c, copy);
+            }
         }
+        c.CallAfterClone();
+    }
+
+    private static bool IsCopiedCollection(Type t)
+    {
+        if (!t.IsGenericType) return t.IsArray;
+        var d = t.GetGenericTypeDefinition();
+        return d == typeof(List<>) || d == typeof(Dictionary<,>) || d == typeof(HashSet<>);
     }
 }

@@ -59,6 +59,11 @@ public abstract class Component : EngineObject
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
 
+    internal void CallAfterClone() => AfterClone();
+
+    /// <summary>Runs on a fresh copy made by Instantiate, before it wakes: deep-copy private state here.</summary>
+    protected virtual void AfterClone() { }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

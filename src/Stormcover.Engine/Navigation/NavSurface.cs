@@ -9,7 +9,8 @@ namespace Stormcover.Engine;
 /// </summary>
 public sealed class NavSurface : Component
 {
-    private Vector3 _center;
+    // By default the box stands on this object's position, so the floor is where the object is.
+    private Vector3 _center = new(0f, 2f, 0f);
     private Vector3 _size = new(100f, 4f, 100f);
     private float _cellSize = 0.25f;
     private float _stepHeight = 0.4f;

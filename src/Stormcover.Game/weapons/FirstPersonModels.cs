@@ -43,13 +43,13 @@ public static class FirstPersonModels
             hideB: Clip("knife_hide_b", 0.25f, (Vector3.Zero, RestB), (Down, new(60, 0, 180f))),
             fireA:
             [
-                Clip("knife_slash_1", 0.5f, (Vector3.Zero, RestA), (new(0.18f, 0.06f, 0.05f), new(10, -50, -30)), (new(-0.2f, -0.04f, -0.12f), new(-10, 55, -20)), (Vector3.Zero, RestA)),
-                Clip("knife_slash_2", 0.5f, (Vector3.Zero, RestA), (new(-0.14f, 0.1f, 0.05f), new(20, 45, 30)), (new(0.2f, -0.06f, -0.12f), new(-15, -50, 25)), (Vector3.Zero, RestA)),
+                Clip("knife_slash_1", 0.5f, (Vector3.Zero, RestA), (new(0.06f, 0.1f, 0.06f), new(30, -35, -40)), (new(-0.34f, -0.05f, -0.1f), new(-5, 70, -25)), (Vector3.Zero, RestA)),
+                Clip("knife_slash_2", 0.5f, (Vector3.Zero, RestA), (new(-0.3f, 0.12f, 0.04f), new(35, 55, 35)), (new(0.04f, -0.08f, -0.1f), new(-10, -30, 30)), (Vector3.Zero, RestA)),
             ],
             fireB:
             [
-                Clip("knife_stab_1", 0.55f, (Vector3.Zero, RestB), (new(0, 0.12f, 0.1f), new(-30, 0, 180)), (new(0, -0.05f, -0.22f), new(25, 0, 180)), (Vector3.Zero, RestB)),
-                Clip("knife_stab_2", 0.55f, (Vector3.Zero, RestB), (new(0.08f, 0.1f, 0.08f), new(-25, -20, 180)), (new(-0.06f, -0.04f, -0.2f), new(20, 25, 180)), (Vector3.Zero, RestB)),
+                Clip("knife_stab_1", 0.55f, (Vector3.Zero, RestB), (new(-0.05f, 0.1f, 0.1f), new(-10, 10, 180)), (new(-0.16f, 0.0f, -0.26f), new(-55, 15, 180)), (Vector3.Zero, RestB)),
+                Clip("knife_stab_2", 0.55f, (Vector3.Zero, RestB), (new(-0.1f, 0.14f, 0.08f), new(-15, 25, 180)), (new(-0.22f, -0.04f, -0.24f), new(-60, 30, 180)), (Vector3.Zero, RestB)),
             ]);
         foreach (var c in clips.All) animation.AddClip(c);
         return root;

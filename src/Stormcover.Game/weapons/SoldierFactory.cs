@@ -5,63 +5,6 @@ using Stormcover.Kits.fpsweapons;
 
 namespace Stormcover.Game.weapons;
 
-public enum EnemyKind
-{
-    /// <summary>Stands and fires bursts from a rifle.</summary>
-    Rifleman,
-    /// <summary>Far away, slow to react, one deadly shot at a time.</summary>
-    Sniper,
-    /// <summary>Armoured, long bursts from a machine gun.</summary>
-    Heavy,
-    /// <summary>Runs at the player with a blade; knife him or shoot him up close.</summary>
-    Rusher,
-}
-
-/// <summary>The player as built: every part the level flow, the HUD and the settings reach.</summary>
-public sealed class PlayerSoldier
-{
-    public required GameObject root { get; init; }
-    public required PlayerInput input { get; init; }
-    public required CharacterController controller { get; init; }
-    public required Motor motor { get; init; }
-    public required Health health { get; init; }
-    public required Actor actor { get; init; }
-    public required ResetOnDeath resetOnDeath { get; init; }
-    public required NavMeshAgent agent { get; init; }
-    public required CapsuleCollider body { get; init; }
-    public required WeaponSelector selector { get; init; }
-    public required FpsPlayerController fpsController { get; init; }
-    public required Camera mainCamera { get; init; }
-    public required Camera weaponCamera { get; init; }
-    /// <summary>A camera beside the eye, inactive: the auto-run's view.</summary>
-    public required GameObject autoRunCamera { get; init; }
-    public required MouseLock mouseLock { get; init; }
-    public required Crosshair crosshair { get; init; }
-    public required RayFirer rayFirer { get; init; }
-    /// <summary>The twelve first-person guns, by weapon index.</summary>
-    public required IReadOnlyList<FpsGun> guns { get; init; }
-    public required knife knife { get; init; }
-    public required GrenadeThrower grenadeThrower { get; init; }
-}
-
-/// <summary>An enemy as built.</summary>
-public sealed class EnemySoldier
-{
-    public required EnemyKind kind { get; init; }
-    public required GameObject root { get; init; }
-    public required HumanoidRig rig { get; init; }
-    public required Motor motor { get; init; }
-    public required Health health { get; init; }
-    public required Actor actor { get; init; }
-    public required AISight sight { get; init; }
-    public required AIMovement movement { get; init; }
-    public required FighterBrain brain { get; init; }
-    public required NavMeshAgent agent { get; init; }
-    public required CapsuleCollider body { get; init; }
-    public required HitZone head { get; init; }
-    public required RayFirer gun { get; init; }
-}
-
 /// <summary>
 /// Builds soldiers: the first-person player with the twelve guns, the knife and the grenade arm,
 /// and enemies on the posed rig with their kit parts tuned per kind.
@@ -229,15 +172,18 @@ public static class SoldierFactory
         return player;
     }
 
-    // Guns sit lower and further out the longer they are, so each shows its outline.
+    // Compact guns sit close and high, long ones further out, so each shows its outline beside the fire button.
     private static void Place(FpsGun gun, int index)
     {
         var s = GunCatalog.Get(index);
-        float reach = s.scoped ? 0.08f : 0f;
-        gun.normalposition = new Vector3(0.2f, -0.2f, -0.62f - reach);
-        gun.aimposition = new Vector3(0f, s.scoped ? -0.15f : -0.118f, -0.7f - reach);
-        gun.runposition = new Vector3(0.14f, -0.27f, -0.56f);
-        gun.retractPos = new Vector3(0.2f, -0.62f, -0.5f);
+        bool compact = index is 5 or 7;
+        bool isLong = s.scoped || index is 3 or 8;
+        float z = compact ? -0.46f : isLong ? -0.66f : -0.58f;
+        float y = compact ? -0.12f : -0.165f;
+        gun.normalposition = new Vector3(compact ? 0.09f : 0.13f, y, z);
+        gun.aimposition = new Vector3(0f, s.scoped ? -0.15f : -0.118f, z - 0.1f);
+        gun.runposition = new Vector3(0.12f, y - 0.07f, z + 0.06f);
+        gun.retractPos = new Vector3(0.15f, -0.6f, z + 0.1f);
     }
 
     /// <summary>An enemy of a kind at a place, facing <paramref name="yaw"/> degrees.</summary>
@@ -272,7 +218,9 @@ public static class SoldierFactory
         motor.standingHeight = 1.5f;
         motor.crouchHeight = 1.05f;
         motor.corpseMass = kind == EnemyKind.Heavy ? 3f : 1.5f;
-        if (rig.gun is not null) motor.weapons.Add(rig.gun.gameObject);
+        // The rifle is slot 1; it shows once the level equips the enemy.
+        motor.weapons.Add(rig.gun.gameObject);
+        motor.SetWeaponSlot(1);
         var health = root.AddComponent<Health>();
         health.isPlayer = false;
         health.health = health.maxHealth = stats.health;
@@ -303,6 +251,13 @@ public static class SoldierFactory
         brain.damagePerShot = stats.damage;
         brain.rusher = kind == EnemyKind.Rusher;
         brain.shotSound = stats.sound;
+        if (kind == EnemyKind.Sniper)
+        {
+            var glint = Primitives.CreateEmissive(PrimitiveShape.Sphere, "Glint", rig.gun, new Vector3(0, 0.11f, -0.24f), new Vector3(0.12f), new Color(1f, 0.95f, 0.8f), 1f);
+            glint.layer = KitLayers.Enemy;
+            glint.SetActive(false);
+            brain.aimGlint = glint;
+        }
         var voice = root.AddComponent<AudioSource>();
         voice.playOnAwake = false;
         voice.spatialBlend = 1f;
@@ -381,15 +336,5 @@ public static class SoldierFactory
                 Primitives.Create(PrimitiveShape.Box, "Hilt", hand, new Vector3(0, -0.3f, 0.04f), new Vector3(0.03f, 0.035f, 0.1f), dark);
                 break;
         }
-    }
-}
-
-/// <summary>Hands a soldier the weapon slot it was built with once everything has woken.</summary>
-public class InitialWeapon : Component
-{
-    protected override void Start()
-    {
-        var input = GetComponent<PlayerInput>();
-        if (input is not null && input.weaponSlot > 0) input.SelectWeaponSlot(input.weaponSlot);
     }
 }

@@ -15,6 +15,9 @@ public class FighterBrain : Component
     /// <summary>Seconds from first sight to the first shot.</summary>
     public float reactionDelay = 0.8f;
 
+    /// <summary>Seconds to take aim again when a player who ducked shows up again.</summary>
+    public float reacquireDelay = 0.35f;
+
     public int burstSize = 3;
 
     /// <summary>Seconds between the shots of a burst.</summary>
@@ -47,6 +50,12 @@ public class FighterBrain : Component
     public float meleeDamage = 22f;
     public float meleeInterval = 1.1f;
 
+    /// <summary>A glint shown just before each shot (a sniper's scope), so the player can duck in time.</summary>
+    public GameObject? aimGlint;
+
+    /// <summary>Seconds the glint shows before the shot.</summary>
+    public float glintLead = 0.7f;
+
     /// <summary>The sound of a shot or a strike, from the sound bank.</summary>
     public string shotSound = "shot_rifle";
 
@@ -67,6 +76,7 @@ public class FighterBrain : Component
     private float _nextMelee;
     private Vector3 _lastKnown;
     private bool _hasLastKnown;
+    private bool _saw;
 
     public bool isAlerted => _alerted;
 
@@ -145,15 +155,28 @@ public class FighterBrain : Component
     protected override void Update()
     {
         isAiming = false;
+        Think();
+        var glint = aimGlint;
+        if (glint.IsAlive())
+        {
+            bool show = isAiming && _saw && Time.time >= MathF.Max(_fireFrom, _nextShot) - glintLead;
+            if (glint.activeSelf != show) glint.SetActive(show);
+        }
+    }
+
+    private void Think()
+    {
         var motor = _motor;
         if (motor is not null && (motor.isDead || !motor.isEquipped)) return;
         var sight = _sight;
         bool sees = sight is not null && sight.isActiveAndEnabled && sight.canSeeTarget && sight.target is not null;
         if (sees)
         {
+            if (_alerted && !_saw) _fireFrom = MathF.Max(_fireFrom, Time.time + reacquireDelay);
             Alert(sight!.target!.transform.position);
             _lastKnown = sight.target!.transform.position;
         }
+        _saw = sees;
         if (!_alerted || !_hasLastKnown) return;
 
         var me = transform.position;

@@ -79,6 +79,7 @@ public class Health : Component
         {
             if (!_damageAnimator.IsAlive()) _damageAnimator = null;
             _damageAnimator?.Play(DamageState, 0);
+            m?.Shake(0.04f + MathF.Min(amount, 40f) * 0.002f);
         }
         ListenerTable.TryGetValue(this, out var l);
         l?.damaged?.Invoke(this, amount, headHit);

@@ -146,6 +146,10 @@ public class Motor : Component
     }
 
     private float _deathTime;
+    private float _shake;
+
+    /// <summary>Shakes the player's view (a blast nearby, a hit); fades by itself.</summary>
+    public void Shake(float amount) => _shake = MathF.Min(0.25f, MathF.Max(_shake, amount));
 
     private void PoseEye()
     {
@@ -162,7 +166,13 @@ public class Motor : Component
             return;
         }
         float y = Mathf.Lerp(standingEyeHeight, crouchEyeHeight, Mathf.SmoothStep(_crouch));
-        if (MathF.Abs(p.Y - y) > 1e-4f) eye.localPosition = new Vector3(p.X, y, p.Z);
+        if (_shake > 0f)
+        {
+            _shake = MathF.Max(0f, _shake - Time.deltaTime * 0.5f);
+            eye.localPosition = new Vector3(GameRandom.Range(-1f, 1f) * _shake * 0.3f, y + GameRandom.Range(-1f, 1f) * _shake * 0.3f, 0f);
+            return;
+        }
+        if (MathF.Abs(p.Y - y) > 1e-4f || p.X != 0f || p.Z != 0f) eye.localPosition = new Vector3(0f, y, 0f);
     }
 
     /// <summary>Chooses a weapon slot: 0 unarmed, n the n-th entry of the weapon list.</summary>
@@ -199,8 +209,12 @@ public class Motor : Component
         }
         _dead = true;
         _resurrecting = false;
-        _throwing = false;
         StopAllCoroutines();
+        if (_throwing)
+        {
+            _throwing = false;
+            grenadeLauncher?.EndThrow(this);
+        }
         var anim = animator;
         if (anim is not null)
         {

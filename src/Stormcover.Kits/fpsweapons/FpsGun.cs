@@ -62,7 +62,7 @@ public class FpsGun : Component
     public float recoilRecovery = 14f;
 
     private float _recoverPitch;
-    private GunSpec? _spec;
+    private GunProfile? _spec;
     private RayFirer? _firer;
     private WeaponSelector? _selector;
     private CharacterController? _controller;
@@ -77,12 +77,12 @@ public class FpsGun : Component
     private float _reloadEnd;
     private float _readyAt;
 
-    public GunSpec spec => _spec ??= GunCatalog.Get(weaponIndex);
+    public GunProfile profile => _spec ??= GunCatalog.Get(weaponIndex);
 
     public bool reloading => _reloading;
 
     /// <summary>0..1 through the current reload.</summary>
-    public float reloadProgress => _reloading ? Mathf.Clamp01(1f - (_reloadEnd - Time.time) / spec.reloadTime) : 0f;
+    public float reloadProgress => _reloading ? Mathf.Clamp01(1f - (_reloadEnd - Time.time) / profile.reloadTime) : 0f;
 
     /// <summary>Spread a shot fired now would have.</summary>
     public float currentSpread
@@ -90,7 +90,7 @@ public class FpsGun : Component
         get
         {
             bool aimed = _controller is not null && (_controller.zoomRequest || _controller.scopeRequest);
-            float s = (aimed ? spec.aimSpread : spec.hipSpread) + _bloom * (aimed ? 0.5f : 1f);
+            float s = (aimed ? profile.aimSpread : profile.hipSpread) + _bloom * (aimed ? 0.5f : 1f);
             if (_body is not null && _body.running) s *= 2f;
             return s;
         }
@@ -155,7 +155,7 @@ public class FpsGun : Component
 
         if (HasControl && Time.time >= _readyAt && !_reloading)
         {
-            bool trigger = spec.automatic ? Input.GetButton(InputNames.Fire1) : Input.GetButtonDown(InputNames.Fire1);
+            bool trigger = profile.automatic ? Input.GetButton(InputNames.Fire1) : Input.GetButtonDown(InputNames.Fire1);
             if (trigger && Time.time >= _nextShot) TryFire();
         }
         Pose(dt);
@@ -176,14 +176,14 @@ public class FpsGun : Component
     private void Zoom(float dt)
     {
         bool aimed = !retract && _controller is not null && (_controller.zoomRequest || _controller.scopeRequest) && _motor is not { isDead: true };
-        bool scope = aimed && spec.scoped && _controller!.scopeRequest;
+        bool scope = aimed && profile.scoped && _controller!.scopeRequest;
         var main = Camera.main;
         float k = Mathf.Clamp01(zoomSpeed * dt);
         if (main is not null)
         {
-            float want = aimed ? spec.zoomFov : normalFOV;
+            float want = aimed ? profile.zoomFov : normalFOV;
             main.fieldOfView = Mathf.Lerp(main.fieldOfView, want, k);
-            scopedIn = scope && main.fieldOfView < normalFOV - (normalFOV - spec.zoomFov) * 0.6f;
+            scopedIn = scope && main.fieldOfView < normalFOV - (normalFOV - profile.zoomFov) * 0.6f;
         }
         else
         {
@@ -215,25 +215,30 @@ public class FpsGun : Component
         }
         // Keep the rhythm of a held trigger exact, whatever the frame rate.
         float now = Time.time;
-        _nextShot = _nextShot > now - spec.fireInterval ? _nextShot + spec.fireInterval : now + spec.fireInterval;
+        _nextShot = _nextShot > now - profile.fireInterval ? _nextShot + profile.fireInterval : now + profile.fireInterval;
         if (_selector is not null) _selector.currentAmmo--;
         var f = _firer;
         if (f is not null)
         {
             f.inaccuracy = currentSpread;
-            f.damage = spec.damagePerRay;
-            f.range = spec.maxRange;
-            f.force = spec.pushForce;
-            f.projectileCount = spec.pellets;
+            f.damage = profile.damagePerRay;
+            f.range = profile.maxRange;
+            f.force = profile.pushForce;
+            f.projectileCount = profile.pellets;
             int before = f.characterHits;
             f.Fire();
-            if (f.characterHits > before) (_selector?.crosshair ?? Crosshair.main)?.ShowHit(f.lastResult.headHit);
+            if (f.characterHits > before)
+            {
+                (_selector?.crosshair ?? Crosshair.main)?.ShowHit(f.lastResult.headHit);
+                _hitClip ??= SoundBank.TryGet("bullet_impact", out var hc) ? hc : null;
+                if (audioSource.IsAlive() && _hitClip is not null) audioSource.PlayOneShot(_hitClip, f.lastResult.headHit ? 0.7f : 0.4f);
+            }
         }
         shotsFired++;
-        _bloom = MathF.Min(_bloom + bloomPerShot * (1.2f - spec.accuracy), 0.08f);
-        _kickBack = 0.05f + 0.05f * spec.damage;
-        _kickPitch += spec.recoil;
-        _recoverPitch += Recoil.Kick(_input, spec.recoil * 0.5f) * 0.7f;
+        _bloom = MathF.Min(_bloom + bloomPerShot * (1.2f - profile.accuracy), 0.08f);
+        _kickBack = 0.05f + 0.05f * profile.damage;
+        _kickPitch += profile.recoil;
+        _recoverPitch += Recoil.Kick(_input, profile.recoil * 0.5f) * 0.7f;
         Feedback();
         if (_selector is not null && _selector.currentAmmo <= 0) Reload();
         return true;
@@ -242,21 +247,22 @@ public class FpsGun : Component
     public void Reload()
     {
         if (_reloading || _selector is null) return;
-        if (_selector.currentAmmo >= spec.magazine) return;
+        if (_selector.currentAmmo >= profile.magazine) return;
         _reloading = true;
-        _reloadEnd = Time.time + spec.reloadTime;
+        _reloadEnd = Time.time + profile.reloadTime;
         if (audioSource.IsAlive() && SoundBank.TryGet("reload", out var clip)) audioSource.PlayOneShot(clip, 0.8f);
     }
 
     private float _flashUntil;
     private AudioClip? _shot;
+    private AudioClip? _hitClip;
 
     private void Feedback()
     {
         var a = audioSource;
         if (a.IsAlive())
         {
-            _shot ??= SoundBank.TryGet(spec.sound, out var c) ? c : null;
+            _shot ??= SoundBank.TryGet(profile.sound, out var c) ? c : null;
             a.pitch = 0.96f + GameRandom.value * 0.08f;
             if (_shot is not null) a.PlayOneShot(_shot, 0.9f);
         }
@@ -271,7 +277,7 @@ public class FpsGun : Component
     private void FinishReload()
     {
         _reloading = false;
-        if (_selector is not null) _selector.currentAmmo = spec.magazine;
+        if (_selector is not null) _selector.currentAmmo = profile.magazine;
     }
 
     private void CancelReload() => _reloading = false;
@@ -297,8 +303,14 @@ public class FpsGun : Component
         transform.localRotation = Rotation.Euler(_kickPitch * 2f - runTilt - reloadTilt, running ? 25f : 0f, reloadTilt * 0.6f);
         // The bob and kick are added on top of the pose, so they never feed back into the move.
         _pose = p;
-        transform.localPosition = p + new Vector3(0, bob, _kickBack);
+        // The gun lags a little behind the look, so turning has weight.
+        float mx = HasControl ? Input.GetAxis(InputNames.MouseX) : 0f, my = HasControl ? Input.GetAxis(InputNames.MouseY) : 0f;
+        float k = Mathf.Clamp01(dt * 8f);
+        _sway = Vector2.Lerp(_sway, new Vector2(Mathf.Clamp(-mx * 0.004f, -0.03f, 0.03f), Mathf.Clamp(-my * 0.004f, -0.03f, 0.03f)), k);
+        transform.localPosition = p + new Vector3(_sway.X, bob + _sway.Y, _kickBack);
     }
+
+    private Vector2 _sway;
 
     private Vector3 _pose;
     private bool _posed;

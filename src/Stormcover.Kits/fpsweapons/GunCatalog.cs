@@ -1,7 +1,7 @@
 namespace Stormcover.Kits.fpsweapons;
 
 /// <summary>How a gun handles: everything the first-person gun and the enemies' guns need.</summary>
-public sealed record GunSpec
+public sealed record GunProfile
 {
     public required int index { get; init; }
     public required string name { get; init; }
@@ -50,7 +50,7 @@ public static class GunCatalog
 
     public static bool IsSniper(int index) => Array.IndexOf(SniperIndices, index) >= 0;
 
-    private static readonly GunSpec[] Specs =
+    private static readonly GunProfile[] Specs =
     [
         new() { index = 0, name = "Carbine", accuracy = 0.5f, range = 0.4f, damage = 0.3f, fireInterval = 0.11f, magazine = 30, reloadTime = 1.9f, automatic = true, sound = "shot_rifle" },
         new() { index = 1, name = "Marksman", accuracy = 0.2f, range = 0.8f, damage = 0.5f, fireInterval = 1.05f, magazine = 5, reloadTime = 2.6f, scoped = true, sound = "sniper_crack" },
@@ -66,8 +66,8 @@ public static class GunCatalog
         new() { index = 11, name = "Heavy Sniper", accuracy = 1.0f, range = 1.0f, damage = 1.0f, fireInterval = 1.5f, magazine = 5, reloadTime = 3.4f, scoped = true, sound = "sniper_crack" },
     ];
 
-    public static IReadOnlyList<GunSpec> All => Specs;
+    public static IReadOnlyList<GunProfile> All => Specs;
 
     /// <summary>The gun of a weapon index; indices outside 0..11 fall back to the first gun.</summary>
-    public static GunSpec Get(int index) => index >= 0 && index < Specs.Length ? Specs[index] : Specs[0];
+    public static GunProfile Get(int index) => index >= 0 && index < Specs.Length ? Specs[index] : Specs[0];
 }

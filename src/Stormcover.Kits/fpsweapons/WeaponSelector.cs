@@ -64,7 +64,7 @@ public class WeaponSelector : Component, IGrenadeReports
     /// <summary>The gun of the drawn slot, or none while the knife or no weapon is drawn.</summary>
     public FpsGun? currentGun => !_knife && _drawn.IsAlive() ? _drawn.GetComponent<FpsGun>() : null;
 
-    public bool currentHasScope => currentGun is { spec.scoped: true };
+    public bool currentHasScope => currentGun is { profile.scoped: true };
 
     public bool crosshairShown => _crosshairShown;
 
@@ -74,7 +74,7 @@ public class WeaponSelector : Component, IGrenadeReports
         for (int i = 0; i < weapons.Count; i++)
         {
             var g = weapons[i].IsAlive() ? weapons[i].GetComponent<FpsGun>() : null;
-            _magazines[i] = g?.spec.magazine ?? 0;
+            _magazines[i] = g?.profile.magazine ?? 0;
             if (weapons[i].IsAlive()) weapons[i].SetActive(false);
         }
         if (knifeWeapon.IsAlive()) knifeWeapon.SetActive(false);
@@ -90,7 +90,7 @@ public class WeaponSelector : Component, IGrenadeReports
     /// <summary>Fills the drawn weapon: a negative number means a full magazine.</summary>
     public void InitialiseCurrentWeaponAmmo(int rounds)
     {
-        int full = currentGun?.spec.magazine ?? 0;
+        int full = currentGun?.profile.magazine ?? 0;
         currentAmmo = rounds < 0 ? full : rounds;
     }
 

@@ -128,7 +128,7 @@ public sealed class AutoplayBot
         {
             // Keep the sights on where the enemy will show; top up the magazine meanwhile.
             Look(input, _aimPoint, zoomed: false);
-            if (!gun.reloading && _selector.currentAmmo < gun.spec.magazine * 0.5f) input.SetButton(InputNames.Reload, true);
+            if (!gun.reloading && _selector.currentAmmo < gun.profile.magazine * 0.5f) input.SetButton(InputNames.Reload, true);
             return;
         }
         input.SetButton(InputNames.Aim, true);
@@ -136,8 +136,8 @@ public sealed class AutoplayBot
         float dist = Vector3.Distance(_eye!.position, _aimPoint);
         float size = level.levelType == LevelType.headshots ? 0.11f : 0.2f;
         float tolerance = MathF.Max(0.25f, MathF.Atan2(size, dist) * Rotation.Rad2Deg * 0.8f);
-        if (error > tolerance || gun.reloading || dist > gun.spec.maxRange) { _firePhase = 0; return; }
-        if (gun.spec.automatic) input.SetButton(InputNames.Fire1, true);
+        if (error > tolerance || gun.reloading || dist > gun.profile.maxRange) { _firePhase = 0; return; }
+        if (gun.profile.automatic) input.SetButton(InputNames.Fire1, true);
         else input.SetButton(InputNames.Fire1, (_firePhase++ & 1) == 0);
     }
 
@@ -193,7 +193,7 @@ public sealed class AutoplayBot
         var eye = _eye!.position;
         var forward = _eye.forward;
         bool heads = level.levelType == LevelType.headshots;
-        float range = (_selector!.currentGun?.spec.maxRange ?? 60f) * 0.97f;
+        float range = (_selector!.currentGun?.profile.maxRange ?? 60f) * 0.97f;
         Motor? best = null;
         Vector3 bestPoint = default;
         bool bestVisible = false;

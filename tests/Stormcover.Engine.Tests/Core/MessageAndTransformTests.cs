@@ -87,6 +87,21 @@ public class MessageAndTransformTests
         Assert.Equal("a", holder.items[0]);
     }
 
+    [Fact]
+    public void A_copied_animator_keeps_its_own_parameters_and_states()
+    {
+        TestEngine.Create();
+        var original = new GameObject("soldier").AddComponent<Animator>();
+        original.SetBool("Dead", false);
+        original.Play("idle");
+        var copy = EngineObject.Instantiate(original);
+        copy.SetBool("Dead", true);
+        copy.Play("damage");
+        Assert.False(original.GetBool("Dead"));
+        Assert.Equal("idle", original.GetCurrentState());
+        Assert.Equal("damage", copy.GetCurrentState());
+    }
+
     private sealed class Holder : Component
     {
         public GameObject? target;

@@ -76,8 +76,9 @@ public class CombatTests
     {
         using var r = new Range(cover: false);
         r.enemy.sight.enabled = false;
-        r.enemy.motor.SetWeaponSlot(1);
+        Assert.False(r.enemy.rig.gun.gameObject.activeSelf);
         r.enemy.motor.isEquipped = true;
+        Assert.True(r.enemy.rig.gun.gameObject.activeSelf);
         r.w.Step(120);
         Assert.False(r.enemy.brain.isAlerted);
         Assert.Equal(0, r.enemy.brain.shotsFired);
@@ -93,7 +94,6 @@ public class CombatTests
         using var r = new Range(cover: false);
         r.player.health.acceptsDamage = false;
         var b = r.enemy.brain;
-        r.enemy.motor.SetWeaponSlot(1);
         r.enemy.motor.isEquipped = true;
         r.w.Step(6);
         Assert.True(b.isAlerted);
@@ -104,6 +104,52 @@ public class CombatTests
         r.w.Step(240);
         Assert.True(b.currentSpread < first * 0.5f, $"spread {b.currentSpread} after holding sight, {first} at first");
         Assert.True(b.shotsFired >= b.burstSize * 2);
+    }
+
+    [Fact]
+    public void A_player_who_ducks_behind_cover_draws_no_fire_and_standing_again_gives_a_moment_before_the_next_shot()
+    {
+        using var r = new Range(cover: true);
+        r.player.health.acceptsDamage = false;
+        var b = r.enemy.brain;
+        r.enemy.motor.isEquipped = true;
+        r.w.Step(180);
+        Assert.True(b.shotsFired > 0);
+        r.player.controller.crouchRequest = true;
+        r.w.Step(30);
+        int ducked = b.shotsFired;
+        r.w.Step(180);
+        Assert.Equal(ducked, b.shotsFired);
+        r.player.controller.crouchRequest = false;
+        for (int i = 0; i < 60 && !r.enemy.sight.canSeeTarget; i++) r.w.Step();
+        Assert.True(r.enemy.sight.canSeeTarget);
+        int seen = b.shotsFired;
+        r.w.Step((int)(b.reacquireDelay * 60) - 2);
+        Assert.Equal(seen, b.shotsFired);
+        r.w.Step(120);
+        Assert.True(b.shotsFired > seen);
+    }
+
+    [Fact]
+    public void A_sniper_glints_before_each_shot_so_the_player_can_duck()
+    {
+        using var r = new Range(cover: false, enemyDistance: 40f, kind: EnemyKind.Sniper);
+        r.player.health.acceptsDamage = false;
+        r.enemy.motor.isEquipped = true;
+        var glint = r.enemy.brain.aimGlint!;
+        int glintFrames = 0, shots = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            int before = r.enemy.brain.shotsFired;
+            r.w.Step();
+            if (r.enemy.brain.shotsFired > before)
+            {
+                shots++;
+                Assert.True(glintFrames >= 30, $"the shot came after only {glintFrames} frames of glint");
+            }
+            glintFrames = glint.activeSelf ? glintFrames + 1 : 0;
+        }
+        Assert.True(shots >= 2);
     }
 
     [Fact]
@@ -132,17 +178,16 @@ public class CombatTests
     [InlineData(11, 1)]
     public void Rifles_kill_a_rifleman_in_three_or_four_body_hits_or_one_head_hit_and_snipers_in_one(int weapon, int bodyHits)
     {
-        var spec = GunCatalog.Get(weapon);
-        Assert.Equal(GunCatalog.IsSniper(weapon), spec.scoped);
-        Assert.Equal(bodyHits, (int)MathF.Ceiling(100f / spec.damagePerRay));
-        Assert.True(spec.damagePerRay * 4f >= 100f);
+        var profile = GunCatalog.Get(weapon);
+        Assert.Equal(GunCatalog.IsSniper(weapon), profile.scoped);
+        Assert.Equal(bodyHits, (int)MathF.Ceiling(100f / profile.damagePerRay));
+        Assert.True(profile.damagePerRay * 4f >= 100f);
     }
 
     [Fact]
     public void A_rusher_runs_at_the_player_and_strikes_only_up_close()
     {
         using var r = new Range(cover: false, enemyDistance: 20f, kind: EnemyKind.Rusher);
-        r.enemy.motor.SetWeaponSlot(1);
         r.enemy.motor.isEquipped = true;
         r.w.Step(120);
         Assert.True(r.enemy.root.transform.position.Z > -16f, "it comes on");

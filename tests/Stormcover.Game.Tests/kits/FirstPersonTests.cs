@@ -30,12 +30,12 @@ public class FirstPersonTests : IDisposable
         Arm(weapon);
         var gun = _p.guns[weapon];
         int full = _p.selector.currentAmmo;
-        Assert.Equal(gun.spec.magazine, full);
+        Assert.Equal(gun.profile.magazine, full);
         Fire(true);
         _w.Step(frames);
         Fire(false);
         int shots = gun.shotsFired;
-        Assert.InRange(shots, minShots, gun.spec.automatic ? minShots + 2 : 1);
+        Assert.InRange(shots, minShots, gun.profile.automatic ? minShots + 2 : 1);
         Assert.Equal(full - shots, _p.selector.currentAmmo);
     }
 
@@ -50,10 +50,10 @@ public class FirstPersonTests : IDisposable
         Fire(false);
         Assert.Equal(0, _p.selector.currentAmmo);
         Assert.True(gun.reloading);
-        _w.Step((int)(gun.spec.reloadTime * 60) - 3);
+        _w.Step((int)(gun.profile.reloadTime * 60) - 3);
         Assert.Equal(0, _p.selector.currentAmmo);
         _w.Step(4);
-        Assert.Equal(gun.spec.magazine, _p.selector.currentAmmo);
+        Assert.Equal(gun.profile.magazine, _p.selector.currentAmmo);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class FirstPersonTests : IDisposable
         _w.Step(30);
         Assert.False(_p.guns[0].gameObject.activeSelf);
         Assert.True(_p.guns[2].gameObject.activeSelf);
-        Assert.Equal(_p.guns[2].spec.magazine, _p.selector.currentAmmo);
+        Assert.Equal(_p.guns[2].profile.magazine, _p.selector.currentAmmo);
         _p.input.SelectWeaponSlot(1);
         _w.Step(30);
         Assert.False(_p.guns[0].retract);

@@ -143,6 +143,6 @@ public class KnifeTests : IDisposable
         Run(4);
         Assert.False(_knife.gameObject.activeSelf);
         Assert.True(_player.guns[0].gameObject.activeSelf);
-        Assert.Equal(_player.guns[0].spec.magazine, _player.selector.currentAmmo);
+        Assert.Equal(_player.guns[0].profile.magazine, _player.selector.currentAmmo);
     }
 }

@@ -109,7 +109,6 @@ public class RangeDirector : Component, ICharacterReports, IGrenadeReports
         foreach (var (kind, at) in RangeScene.Wave)
         {
             var e = SoldierFactory.CreateEnemy(kind, world, at, 180f + GameRandom.Range(-15f, 15f));
-            e.motor.SetWeaponSlot(1);
             e.motor.isEquipped = true;
             _enemies.Add(e);
         }
@@ -172,7 +171,7 @@ public class RangeDirector : Component, ICharacterReports, IGrenadeReports
         p.mainCamera.transform.localRotation = Rotation.Euler(pitch, 0, 0);
         var gun = p.selector.currentGun;
         // Fire once the zoom has settled, so the shot goes where the bot looks.
-        if (gun is not null && MathF.Abs(p.mainCamera.fieldOfView - gun.spec.zoomFov) < 2f)
+        if (gun is not null && MathF.Abs(p.mainCamera.fieldOfView - gun.profile.zoomFov) < 2f)
         {
             input.SetButton(InputNames.Fire1, true);
             _firePressed = true;
@@ -193,7 +192,7 @@ public class RangeDirector : Component, ICharacterReports, IGrenadeReports
         {
             _lastAmmo = ammo;
             _lastGrenades = grenades;
-            string mag = gun is null ? "KNIFE" : $"{ammo.ToString(CultureInfo.InvariantCulture)} / {gun.spec.magazine.ToString(CultureInfo.InvariantCulture)}";
+            string mag = gun is null ? "KNIFE" : $"{ammo.ToString(CultureInfo.InvariantCulture)} / {gun.profile.magazine.ToString(CultureInfo.InvariantCulture)}";
             ammoText.text = $"{mag}    GRENADES {grenades.ToString(CultureInfo.InvariantCulture)}";
         }
         if (kills != _lastKills && statusText is not null)
