@@ -61,6 +61,7 @@ public static class Launcher
         }
         int code = WindowRunner.Run(engine, options, bot is null ? null : _ => bot.BeforeFrame());
         engine.FlushStoreAtExit();
+        if (code == 0 && bot is { Done: true, AllCompleted: false }) code = 1;
         return code;
     }
 }

@@ -20,7 +20,7 @@ public sealed class AutoplayBot
     private const float TurnShare = 0.3f;        // share of the aim error taken per 60 Hz frame
     private const float LookInterval = 0.1f;     // seconds between visibility checks
     private const float KnifeReach = 2.1f;
-    private const float GroupRadius = 5f;
+    private const float GroupRadius = 6f;
 
     private readonly GameEngine _engine;
     private readonly RaycastHit[] _hits = new RaycastHit[64];
@@ -52,7 +52,7 @@ public sealed class AutoplayBot
     public AutoplayBot(GameEngine engine) => _engine = engine;
 
     /// <summary>Throws a grenade only when this many enemies stand close together.</summary>
-    public int grenadeGroup { get; set; } = 3;
+    public int grenadeGroup { get; set; } = 2;
 
     /// <summary>Called before each frame of the engine.</summary>
     public void BeforeFrame()
