@@ -85,7 +85,7 @@ public sealed class AutoplayBot
         if (now >= _nextLook)
         {
             _nextLook = now + LookInterval;
-            Choose(level, LevelController.instance);
+            Choose(level);
         }
         if (_target is null || _target.isDead) { _target = null; return; }
 
@@ -188,7 +188,7 @@ public sealed class AutoplayBot
     }
 
     /// <summary>Picks the enemy to fight: a visible one near the sights first, else the nearest of the wave.</summary>
-    private void Choose(Level level, LevelController? lc)
+    private void Choose(Level level)
     {
         var eye = _eye!.position;
         var forward = _eye.forward;
@@ -230,7 +230,6 @@ public sealed class AutoplayBot
             }
         }
         int killed = level.enemies.Length - alive;
-        _ = lc;
         if (killed != _kills) { _kills = killed; _lastKillAt = Time.timeSinceLevelLoad; }
         if (!ReferenceEquals(best, _target))
         {
