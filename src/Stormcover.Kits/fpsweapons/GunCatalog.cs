@@ -22,8 +22,8 @@ public sealed record GunProfile
     /// <summary>Damage of one ray on the body (before a head zone's factor).</summary>
     public float damagePerRay => scoped ? 100f + 60f * damage : pellets > 1 ? (6f + 8f * damage) : 20f + 30f * damage;
 
-    /// <summary>Longest shot in world units.</summary>
-    public float maxRange => 25f + 125f * range;
+    /// <summary>Longest shot in world units; a scope adds the reach a sniper level's far targets need.</summary>
+    public float maxRange => (scoped ? 60f : 25f) + 125f * range;
 
     /// <summary>Spread (tangent of the half cone) from the hip.</summary>
     public float hipSpread => pellets > 1 ? 0.09f : 0.012f + 0.05f * (1f - accuracy);
