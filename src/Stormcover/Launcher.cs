@@ -43,12 +43,27 @@ public static class Launcher
         {
             AudioSystem.Of(engine).SetBackend(null);
             var host = new HeadlessHost(engine) { BeforeFrame = bot is null ? null : bot.BeforeFrame };
+            var stats = options.Stats ? new HeadlessStats() : null;
+            if (stats is not null)
+            {
+                // Each frame's step is measured between two calls; the bot's own thinking is left out.
+                bool started = false;
+                host.BeforeFrame = () =>
+                {
+                    if (started) stats.EndStep(bot is null || bot.Fighting);
+                    bot?.BeforeFrame();
+                    stats.BeginStep();
+                    started = true;
+                };
+            }
             host.Run(options.Frames ?? long.MaxValue);
+            if (stats is not null) Console.WriteLine(stats.Summary(bot is null ? "measured" : "fighting"));
             engine.FlushStoreAtExit();
             return bot is null || bot.AllCompleted ? 0 : 1;
         }
         int code = WindowRunner.Run(engine, options, bot is null ? null : _ => bot.BeforeFrame());
         engine.FlushStoreAtExit();
+        if (code == 0 && bot is { Done: true, AllCompleted: false }) code = 1;
         return code;
     }
 }

@@ -45,6 +45,7 @@ public static class LevelLaunch
     public static AutoplayDirector? Director(GameEngine engine, LaunchOptions options)
     {
         if (!options.Autoplay || options.Level is not { } level) return null;
-        return new AutoplayDirector(engine, LevelsOf(level), Console.Out, quitWhenDone: options.Headless) { Weapon = options.Weapon };
+        // In a window one level stays on screen when it is over; a run of every level closes at its end.
+        return new AutoplayDirector(engine, LevelsOf(level), Console.Out, quitWhenDone: options.Headless || level < 0) { Weapon = options.Weapon };
     }
 }

@@ -60,10 +60,11 @@ public class GameplaySmokeTests
     [WindowFact]
     public void The_bot_fights_in_the_window()
     {
-        var (run, shot) = Level(8, "--autoplay", "--frames", "400");
+        // A short level: over in about 6 game seconds, so 600 frames see it end at any frame rate.
+        var (run, shot) = Level(5, "--autoplay", "--frames", "600");
         Assert.False(run.TimedOut, "the run hung");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StandardError}");
         Assert.NotNull(shot);
-        Assert.Matches(@"level 8: LevelComplete in [\d.]+ s, kills 8", run.StandardOutput);
+        Assert.Matches(@"level 5: LevelComplete in [\d.]+ s, kills 5", run.StandardOutput);
     }
 }

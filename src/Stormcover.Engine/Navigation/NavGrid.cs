@@ -36,6 +36,9 @@ internal sealed class NavGrid
     private readonly List<Vector3> _raw = new();
 
     public int BuildCount { get; private set; }
+
+    /// <summary>The level is gone: the next request builds afresh, in the buffers already there.</summary>
+    public void Forget() => _built = false;
     public float CellSize => _cell;
 
     private static bool IsCandidate(Collider c)

@@ -1,6 +1,6 @@
 namespace Stormcover.Engine;
 
-/// <summary>Holds the scene's walk grid; dropped with the scene.</summary>
+/// <summary>Holds the scene's walk grid; forgotten with the scene, its buffers kept for the next one.</summary>
 internal sealed class NavigationSystem : IFrameSystem
 {
     private readonly GameEngine _engine;
@@ -23,5 +23,7 @@ internal sealed class NavigationSystem : IFrameSystem
         return _grid;
     }
 
-    void IFrameSystem.OnSceneUnload() => _grid = null;
+    // A level of the same map needs buffers of the same size: keep them, so loading a level does
+    // not allocate megabytes again on its first path.
+    void IFrameSystem.OnSceneUnload() => _grid?.Forget();
 }

@@ -20,16 +20,16 @@ public sealed record GunProfile
     public required string sound { get; init; }
 
     /// <summary>Damage of one ray on the body (before a head zone's factor).</summary>
-    public float damagePerRay => scoped ? 100f + 60f * damage : pellets > 1 ? (6f + 8f * damage) : 20f + 30f * damage;
+    public float damagePerRay => scoped ? 100f + 60f * damage : pellets > 1 ? (10f + 10f * damage) : 20f + 30f * damage;
 
-    /// <summary>Longest shot in world units.</summary>
-    public float maxRange => 25f + 125f * range;
+    /// <summary>Longest shot in world units; a scope adds the reach a sniper level's far targets need.</summary>
+    public float maxRange => (scoped ? 60f : 25f) + 125f * range;
 
     /// <summary>Spread (tangent of the half cone) from the hip.</summary>
-    public float hipSpread => pellets > 1 ? 0.09f : 0.012f + 0.05f * (1f - accuracy);
+    public float hipSpread => pellets > 1 ? 0.035f + 0.05f * (1f - accuracy) : 0.012f + 0.05f * (1f - accuracy);
 
     /// <summary>Spread while aiming (zoom) or through the scope.</summary>
-    public float aimSpread => pellets > 1 ? 0.065f : scoped ? 0.0015f + 0.006f * (1f - accuracy) : hipSpread * 0.35f;
+    public float aimSpread => pellets > 1 ? hipSpread * 0.55f : scoped ? 0.0015f + 0.006f * (1f - accuracy) : hipSpread * 0.35f;
 
     /// <summary>Degrees the view kicks up with each shot.</summary>
     public float recoil => (0.5f + 2.2f * (1f - accuracy)) * (0.6f + 0.8f * damage) * (scoped ? 1.6f : 1f);

@@ -20,7 +20,7 @@ public sealed class AutoplayBot
     private const float TurnShare = 0.3f;        // share of the aim error taken per 60 Hz frame
     private const float LookInterval = 0.1f;     // seconds between visibility checks
     private const float KnifeReach = 2.1f;
-    private const float GroupRadius = 5f;
+    private const float GroupRadius = 6f;
 
     private readonly GameEngine _engine;
     private readonly RaycastHit[] _hits = new RaycastHit[64];
@@ -52,7 +52,7 @@ public sealed class AutoplayBot
     public AutoplayBot(GameEngine engine) => _engine = engine;
 
     /// <summary>Throws a grenade only when this many enemies stand close together.</summary>
-    public int grenadeGroup { get; set; } = 3;
+    public int grenadeGroup { get; set; } = 2;
 
     /// <summary>This frame's <see cref="BeforeFrame"/> had a living enemy to fight.</summary>
     public bool Fighting => _fightFrame == _engine.TimeState.FrameCount;
@@ -90,7 +90,7 @@ public sealed class AutoplayBot
         if (now >= _nextLook)
         {
             _nextLook = now + LookInterval;
-            Choose(level, LevelController.instance);
+            Choose(level);
         }
         if (_target is null || _target.isDead) { _target = null; return; }
         _fightFrame = _engine.TimeState.FrameCount;
@@ -194,7 +194,7 @@ public sealed class AutoplayBot
     }
 
     /// <summary>Picks the enemy to fight: a visible one near the sights first, else the nearest of the wave.</summary>
-    private void Choose(Level level, LevelController? lc)
+    private void Choose(Level level)
     {
         var eye = _eye!.position;
         var forward = _eye.forward;
@@ -236,7 +236,6 @@ public sealed class AutoplayBot
             }
         }
         int killed = level.enemies.Length - alive;
-        _ = lc;
         if (killed != _kills) { _kills = killed; _lastKillAt = Time.timeSinceLevelLoad; }
         if (!ReferenceEquals(best, _target))
         {

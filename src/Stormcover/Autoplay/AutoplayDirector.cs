@@ -45,6 +45,11 @@ public sealed class AutoplayDirector : IDisposable
 
     public bool Done => _done;
 
+    /// <summary>A level is under way: started, and no outcome yet.</summary>
+    public bool Fighting => !_done && !_loading && _outcome is null && LevelController.instance is { startMyLevel: true } lc && lc.IsAlive();
+
+    private bool _loading;
+
     /// <summary>Every level played ended with the level-complete outcome.</summary>
     public bool AllCompleted => _results.Count == _levels.Count && _results.All(r => r.completed);
 
@@ -76,6 +81,7 @@ public sealed class AutoplayDirector : IDisposable
             // A new scene: the level just loaded is the one being played now.
             _loadSeen = _engine.Scenes.LoadCount;
             _outcome = null;
+            _loading = false;
         }
         if (_outcome is { } outcome)
         {
@@ -129,7 +135,11 @@ public sealed class AutoplayDirector : IDisposable
         WeaponManager.selectedWeapon = Weapon ?? (sniper ? SniperChoice : _baseWeapon);
         string scene = LevelScenes.SceneFor(_current)!;
         if (now) _engine.Scenes.LoadNow(scene);
-        else _engine.Scenes.LoadScene(scene);
+        else
+        {
+            _loading = true;
+            _engine.Scenes.LoadScene(scene);
+        }
     }
 
     private void Finish()

@@ -139,4 +139,50 @@ public class GameplaySceneTests
         for (int i = 0; i < needed; i++) HeadshotCounter.instance!.UpdateHeadshot();
         Assert.All(marks, m => Assert.False(m.activeSelf));
     }
+
+    [Fact]
+    public void The_pause_button_the_resume_button_and_the_pause_key_pause_and_resume()
+    {
+        using var w = new SceneWorld(7);
+        w.Run(0.2);
+        var gm = w.gm;
+        gm.gameplayUI.transform.Find("PauseButton")!.gameObject.GetComponent<Button>()!.Press();
+        Assert.True(gm.pause.activeSelf);
+        Assert.Equal(0.01f, Time.timeScale);
+        gm.pause.transform.FindDeep("ResumeButton")!.gameObject.GetComponent<Button>()!.Press();
+        Assert.False(gm.pause.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+
+        w.engine.Input.SetButton(InputNames.Pause, true);
+        w.Run(0.05);
+        Assert.True(gm.pause.activeSelf);
+        w.engine.Input.SetButton(InputNames.Pause, false);
+        w.Run(0.05);
+        w.engine.Input.SetButton(InputNames.Pause, true);
+        w.Run(0.05);
+        Assert.False(gm.pause.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_grenade_button_takes_on_press_throws_on_release_and_counts_down()
+    {
+        using var w = new SceneWorld(7);
+        w.Run(0.2);
+        var gm = w.gm;
+        var button = gm.mobileControls.transform.Find("Grenade")!.gameObject;
+        var stock = button.GetComponent<Stormcover.Game.progress.ControllButton>()!;
+        int before = stock.grenadeCount;
+        Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), stock.grenadeText.text);
+        var controller = gm.player.GetComponent<CharacterController>()!;
+        var relay = button.GetComponent<GrenadeButtonRelay>()!;
+        var pointer = EventSystem.For(w.engine).pointer;
+        relay.OnPointerDown(pointer);
+        Assert.True(controller.grenadeInHand);
+        relay.OnPointerUp(pointer);
+        Assert.True(gm.player.GetComponent<Motor>()!.isThrowing);
+        Assert.Equal(before - 1, stock.grenadeCount);
+        // One button on screen pauses: the HUD's.
+        Assert.False(gm.mobileControls.transform.Find("Pause")!.gameObject.activeSelf);
+    }
 }

@@ -193,10 +193,14 @@ internal static class MapGeometryBuilder
         Parts.Box(root, "Arm", new Vector3(0, l.Height - 0.1f, -0.7f), new Vector3(0.1f, 0.1f, 1.5f), Palette.SteelDark);
         Parts.Box(root, "Head", new Vector3(0, l.Height - 0.22f, -1.35f), new Vector3(0.42f, 0.18f, 0.6f), Palette.SteelDark);
         bool on = l.Lit && night;
-        var bulb = on
-            ? Parts.Glow(PrimitiveShape.Box, root, "Bulb", new Vector3(0, l.Height - 0.33f, -1.35f), new Vector3(0.34f, 0.05f, 0.5f), l.LightColor)
-            : Parts.Box(root, "Bulb", new Vector3(0, l.Height - 0.33f, -1.35f), new Vector3(0.34f, 0.05f, 0.5f), new Color(0.85f, 0.85f, 0.8f));
-        if (!on) return;
+        var bulbAt = new Vector3(0, l.Height - 0.33f, -1.35f);
+        var bulbSize = new Vector3(0.34f, 0.05f, 0.5f);
+        if (!on)
+        {
+            Parts.Box(root, "Bulb", bulbAt, bulbSize, new Color(0.85f, 0.85f, 0.8f));
+            return;
+        }
+        Parts.Glow(PrimitiveShape.Box, root, "Bulb", bulbAt, bulbSize, l.LightColor);
         var lightObject = new GameObject("Lamp Light", root);
         lightObject.transform.localPosition = new Vector3(0, l.Height - 0.5f, -1.35f);
         var light = lightObject.AddComponent<Light>();
@@ -204,7 +208,6 @@ internal static class MapGeometryBuilder
         light.color = l.LightColor;
         light.intensity = 1.5f;
         light.range = l.Range;
-        _ = bulb;
     }
 
     /// <summary>Lamp arms reach out over the road the lamp stands beside.</summary>

@@ -18,8 +18,7 @@ internal static class OverlayBuilder
     {
         var canvas = UiBuilder.Canvas("PauseCanvas", 50);
         var t = canvas.transform;
-        var dim = UiBuilder.Image(t, "Dim", UiPlace.Fill(), "white", new Color(0f, 0f, 0f, 0.55f));
-        _ = dim;
+        UiBuilder.Image(t, "Dim", UiPlace.Fill(), "white", new Color(0f, 0f, 0f, 0.55f));
         var panel = UiBuilder.Panel(t, "Panel", UiPlace.Center(520, 330));
         UiBuilder.Heading(panel.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -30, 440, 64), "PAUSED", 52);
         UiBuilder.Image(panel.transform, "Underline", UiPlace.At(UiAnchor.Top, 0, -100, 180, 5), "bar", UiTheme.accent).raycastTarget = false;
