@@ -1,59 +1,72 @@
-using System.Diagnostics;
 using System.Globalization;
-using Stormcover.Autoplay;
-using Stormcover.Engine;
-using Stormcover.Game.content;
+using Stormcover.Game.content.levels;
 
-// The game's logic per frame, headless and undrawn, while the bot fights: each level is played
-// once to warm up (code, sounds, caches), then again with every engine step timed and its
-// allocations counted. Prints one line per level and the busiest level last.
-//   dotnet run -c Release --project bench/LogicBench [-- level ...]
-var levels = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : Enumerable.Range(0, 20).ToArray();
-const double Step = 1.0 / 60.0;
-var engine = new GameEngine(new EngineOptions { Seed = 1 });
-SceneCatalog.RegisterAll(engine.Scenes);
-// One level first to warm the process up; then each level twice.
-using var director = new AutoplayDirector(engine, new[] { 0 }.Concat(levels.SelectMany(l => new[] { l, l })).ToArray(), TextWriter.Null, quitWhenDone: true);
-director.Begin();
-var results = new List<(int Level, double Median, double P99, double Bytes, int Frames, string Play)>();
-var steps = new List<double>(16384);
-long bytes = 0;
-int played = 0;
-while (!director.Done)
+namespace LogicBench;
+
+public static class Program
 {
-    director.BeforeFrame();
-    if (director.Results.Count != played)
+    public const string Usage = """
+        The game's logic per frame, headless and undrawn, while the bot fights.
+          dotnet run -c Release --project bench/LogicBench [-- [level ...] [options]]
+        Each level (all twenty when none is named) is played with the autoplay bot; every engine
+        step is timed and its allocations counted over the frames of the fight (from the level's
+        start to its outcome). Plays that warm the process up (the JIT tiers up in the background) are not
+        counted. One line per level, the busiest level last.
+          --plays N    measured plays of each level (default 2)
+          --warmup S   seconds of unmeasured plays before the first measured one (default 10)
+          --seed N     seed of the random source (default 1)
+          --alloc      list what is allocated while fighting, by type and call site
+          --cpu        list where the step's time goes (sampled)
+        --alloc and --cpu trace the process through the runtime's event pipe; they need a build
+        with the profiler: dotnet run -c Release -p:Profiler=true --project bench/LogicBench -- ...
+        """;
+
+    public static int Main(string[] args)
     {
-        played = director.Results.Count;
-        // After the warm-up, every second play of a level is the measured one.
-        if (played >= 3 && played % 2 == 1) Report(director.Results[^1]);
+        var options = new Options();
+        var levels = new List<int>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "-h" or "--help": Console.WriteLine(Usage); return 0;
+                case "--plays": options.Plays = Number(args, ref i, 1, 1000); break;
+                case "--warmup": options.WarmUpSeconds = Number(args, ref i, 0, 3600); break;
+                case "--seed": options.Seed = Number(args, ref i, int.MinValue, int.MaxValue); break;
+                case "--alloc": options.Allocations = true; break;
+                case "--cpu": options.Cpu = true; break;
+                default:
+                    if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && LevelScenes.IsPlayable(level))
+                    {
+                        levels.Add(level);
+                        break;
+                    }
+                    Console.Error.WriteLine($"LogicBench: '{a}' is neither a level (0-{LevelScenes.LevelCount - 1}) nor an option; try --help");
+                    return 2;
+            }
+        }
+        options.Levels = levels.Count > 0 ? levels : Enumerable.Range(0, LevelScenes.LevelCount).ToList();
+        return LevelFights.Run(options, Console.Out);
     }
-    if (director.Done) break;
-    bool measure = played >= 2 && played % 2 == 0 && director.Fighting;
-    long a = GC.GetAllocatedBytesForCurrentThread();
-    long t = Stopwatch.GetTimestamp();
-    engine.Step(Step);
-    double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-    if (!measure) continue;
-    bytes += GC.GetAllocatedBytesForCurrentThread() - a;
-    steps.Add(ms);
+
+    private static int Number(string[] args, ref int i, int min, int max)
+    {
+        string flag = args[i];
+        if (++i < args.Length && int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
+            return n;
+        Console.Error.WriteLine($"LogicBench: {flag} needs a whole number from {min} to {max}");
+        Environment.Exit(2);
+        return 0;
+    }
 }
 
-void Report(LevelResult r)
+public sealed class Options
 {
-    if (steps.Count == 0) { Console.WriteLine($"level {r.level}: no fighting frames ({r})"); return; }
-    steps.Sort();
-    double median = steps[steps.Count / 2], p99 = steps[Math.Min(steps.Count - 1, (int)(steps.Count * 0.99))];
-    results.Add((r.level, median, p99, bytes / (double)steps.Count, steps.Count, r.ToString()));
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"level {r.level,2}: {steps.Count,5} fighting frames, step ms median {median:F3} p99 {p99:F3}, {bytes / (double)steps.Count,5:F0} bytes per frame  ({r})"));
-    steps.Clear();
-    bytes = 0;
-}
-
-if (results.Count > 0)
-{
-    var busiest = results.MaxBy(r => r.Median);
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"busiest: level {busiest.Level}, step ms median {busiest.Median:F3} p99 {busiest.P99:F3}, {busiest.Bytes:F0} bytes per frame; every level: {results.Average(r => r.Bytes):F0} bytes per frame on average"));
+    public IReadOnlyList<int> Levels { get; set; } = [];
+    public int Plays { get; set; } = 2;
+    public int Seed { get; set; } = 1;
+    public double WarmUpSeconds { get; set; } = 10;
+    public bool Allocations { get; set; }
+    public bool Cpu { get; set; }
 }

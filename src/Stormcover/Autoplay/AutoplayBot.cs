@@ -54,11 +54,6 @@ public sealed class AutoplayBot
     /// <summary>Throws a grenade only when this many enemies stand close together.</summary>
     public int grenadeGroup { get; set; } = 2;
 
-    /// <summary>This frame's <see cref="BeforeFrame"/> had a living enemy to fight.</summary>
-    public bool Fighting => _fightFrame == _engine.TimeState.FrameCount;
-
-    private long _fightFrame = -1;
-
     /// <summary>Called before each frame of the engine.</summary>
     public void BeforeFrame()
     {
@@ -93,7 +88,6 @@ public sealed class AutoplayBot
             Choose(level);
         }
         if (_target is null || _target.isDead) { _target = null; return; }
-        _fightFrame = _engine.TimeState.FrameCount;
 
         if (_grenadePhase > 0) { GrenadeStep(input, now); return; }
 

@@ -6,16 +6,16 @@ using Microsoft.Diagnostics.Tracing.Etlx;
 using Microsoft.Diagnostics.Tracing.Parsers;
 using Microsoft.Diagnostics.Tracing.Parsers.Clr;
 
-namespace Stormcover.Bench;
+namespace LogicBench;
 
 /// <summary>
 /// Traces this very process through the runtime's event pipe: CPU samples (where the frame's time
 /// goes) and the runtime's allocation ticks (one every ~100 KB, with its type and call stack).
 /// Only the engine steps the benchmark counts, and the bot, are reported.
 /// </summary>
-public sealed class SampleProfiler(bool allocations, bool cpu) : IDisposable
+public sealed class SampleProfiler(bool allocations, bool cpu) : IFrameProfiler
 {
-    private const string StepFrame = "Stormcover.Bench.LogicBench.FightingStep";
+    private const string StepFrame = "LogicBench.LevelFights.FightingStep";
     private const string BotFrame = "Stormcover.Autoplay.AutoplayBot.BeforeFrame";
     private const int Top = 30;
 
@@ -25,6 +25,7 @@ public sealed class SampleProfiler(bool allocations, bool cpu) : IDisposable
 
     public void Start()
     {
+        if (_session is not null) return;
         var providers = new List<EventPipeProvider>();
         if (cpu) providers.Add(new EventPipeProvider("Microsoft-DotNETCore-SampleProfiler", EventLevel.Informational));
         long keywords = (long)ClrTraceEventParser.Keywords.Loader | (long)ClrTraceEventParser.Keywords.Jit;
@@ -53,13 +54,13 @@ public sealed class SampleProfiler(bool allocations, bool cpu) : IDisposable
         if (!File.Exists(_file)) return;
         string etlx = TraceLog.CreateFromEventPipeDataFile(_file);
         using var log = new TraceLog(etlx);
-        var inclusive = new Dictionary<string, int>();
-        var exclusive = new Dictionary<string, int>();
+        var all = new CpuTally();
+        var slow = new CpuTally();
+        var slowFrames = _slowFrames.OrderBy(f => f.Start).ToArray();
         var byType = new Dictionary<string, long>();
         var bySite = new Dictionary<string, long>();
-        int stepSamples = 0, botSamples = 0;
+        int botSamples = 0;
         long allocated = 0;
-        var seen = new HashSet<string>();
         foreach (var e in log.Events)
         {
             if (e is GCAllocationTickTraceData tick)
@@ -83,25 +84,22 @@ public sealed class SampleProfiler(bool allocations, bool cpu) : IDisposable
                     if (frames.Any(f => f.StartsWith(BotFrame, StringComparison.Ordinal))) botSamples++;
                     continue;
                 }
-                stepSamples++;
-                // Only the frames under Step.
+                // Only the frames under the step count.
                 int stepAt = frames.FindIndex(f => f.StartsWith(StepFrame, StringComparison.Ordinal));
-                seen.Clear();
-                for (int i = 0; i <= stepAt; i++)
-                    if (seen.Add(frames[i])) Add(inclusive, frames[i], 1);
-                if (frames.Count > 0) Add(exclusive, frames[0], 1);
+                frames.RemoveRange(stepAt + 1, frames.Count - stepAt - 1);
+                all.Add(frames);
+#pragma warning disable CS0618 // the raw clock is the one the slow steps were timed on
+                if (InAny(slowFrames, e.TimeStampQPC)) slow.Add(frames);
+#pragma warning restore CS0618
             }
         }
         var ci = CultureInfo.InvariantCulture;
         if (cpu)
         {
-            output.WriteLine(string.Create(ci, $"cpu samples: {stepSamples} in the engine step, {botSamples} in the bot"));
-            output.WriteLine("  inclusive (share of step samples):");
-            foreach (var (k, v) in inclusive.OrderByDescending(p => p.Value).Take(Top * 2))
-                output.WriteLine(string.Create(ci, $"    {100.0 * v / Math.Max(1, stepSamples),5:F1}%  {k}"));
-            output.WriteLine("  exclusive:");
-            foreach (var (k, v) in exclusive.OrderByDescending(p => p.Value).Take(Top))
-                output.WriteLine(string.Create(ci, $"    {100.0 * v / Math.Max(1, stepSamples),5:F1}%  {k}"));
+            output.WriteLine(string.Create(ci, $"cpu samples: {all.Samples} in the measured engine steps, {botSamples} in the bot"));
+            all.Report(output, Top);
+            output.WriteLine(string.Create(ci, $"cpu samples in the {slowFrames.Length} steps over {LevelFights.SlowStepMs} ms: {slow.Samples}"));
+            slow.Report(output, Top / 2);
         }
         if (allocations)
         {
@@ -128,6 +126,54 @@ public sealed class SampleProfiler(bool allocations, bool cpu) : IDisposable
             if (parts.Count == 0 || parts[^1] != f) parts.Add(f);
         }
         return string.Join("  <- ", parts);
+    }
+
+    private readonly List<(long Start, long End)> _slowFrames = new();
+
+    // Stopwatch ticks are the trace's clock.
+    public void SlowStep(long start, long end) => _slowFrames.Add((start, end));
+
+    private static bool InAny((long Start, long End)[] sorted, long t)
+    {
+        int lo = 0, hi = sorted.Length - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (sorted[mid].End < t) lo = mid + 1;
+            else if (sorted[mid].Start > t) hi = mid - 1;
+            else return true;
+        }
+        return false;
+    }
+
+    /// <summary>CPU samples by method: inclusive (on the stack) and exclusive (on top).</summary>
+    private sealed class CpuTally
+    {
+        private readonly Dictionary<string, int> _inclusive = new();
+        private readonly Dictionary<string, int> _exclusive = new();
+        private readonly HashSet<string> _seen = new();
+
+        public int Samples { get; private set; }
+
+        public void Add(List<string> frames)
+        {
+            Samples++;
+            _seen.Clear();
+            foreach (var f in frames)
+                if (_seen.Add(f)) SampleProfiler.Add(_inclusive, f, 1);
+            if (frames.Count > 0) SampleProfiler.Add(_exclusive, frames[0], 1);
+        }
+
+        public void Report(TextWriter output, int top)
+        {
+            var ci = CultureInfo.InvariantCulture;
+            output.WriteLine("  inclusive:");
+            foreach (var (k, v) in _inclusive.OrderByDescending(p => p.Value).Take(top * 2))
+                output.WriteLine(string.Create(ci, $"    {100.0 * v / Math.Max(1, Samples),5:F1}%  {k}"));
+            output.WriteLine("  exclusive:");
+            foreach (var (k, v) in _exclusive.OrderByDescending(p => p.Value).Take(top))
+                output.WriteLine(string.Create(ci, $"    {100.0 * v / Math.Max(1, Samples),5:F1}%  {k}"));
+        }
     }
 
     private static List<string> Frames(TraceCallStack? stack)

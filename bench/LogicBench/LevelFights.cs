@@ -10,46 +10,79 @@ using Stormcover.Game.gameplay;
 using Stormcover.Game.progress;
 using Stormcover.Kits.character;
 
-namespace Stormcover.Bench;
+namespace LogicBench;
+
+/// <summary>Traces the measured frames (see <see cref="LevelFights.FightingStep"/>) and reports on them.</summary>
+public interface IFrameProfiler : IDisposable
+{
+    void Start();
+    void Stop();
+    void Report(TextWriter output);
+
+    /// <summary>A measured step that took <see cref="LevelFights.SlowStepMs"/> or more, in Stopwatch ticks.</summary>
+    void SlowStep(long start, long end);
+}
 
 /// <summary>
 /// The game logic of a real level, headless: the bot fights through it while every engine step
-/// is timed and its allocations counted. Only the frames in which the bot has an enemy to fight
-/// count; the first plays of the level warm up the JIT and every pool, and are not counted.
+/// is timed and its allocations counted. Only the frames of a level under way count (from its
+/// start to its outcome); the first plays warm up the JIT and every pool, and are not counted.
 /// </summary>
-public static class LogicBench
+public static class LevelFights
 {
     public const double Step = 1.0 / 60.0;
+
+    /// <summary>Steps at least this long are reported apart by the profiler.</summary>
+    public const double SlowStepMs = 1.0;
 
     public sealed record Figures(int Level, int Frames, double MedianMs, double P99Ms, double MaxMs, double StepBytesPerFrame,
         double BotBytesPerFrame, int Gen0, int Gen1, int Gen2, IReadOnlyList<LevelResult> Results);
 
-    public static int Run(LogicOptions options, TextWriter output)
+    public static int Run(Options options, TextWriter output)
     {
         var ci = CultureInfo.InvariantCulture;
-        int level = options.Level;
-        if (options.Survey)
+        IFrameProfiler? profiler = null;
+        if (options.Allocations || options.Cpu)
         {
-            double worst = -1;
-            for (int i = 0; i < LevelScenes.LevelCount; i++)
-            {
-                var f = Measure(i, plays: 1, options.Seed, options.WarmUpSeconds, profiler: null);
-                output.WriteLine(Line(f));
-                if (f.MedianMs > worst) { worst = f.MedianMs; level = i; }
-            }
-            output.WriteLine(string.Create(ci, $"busiest: level {level}"));
+#if PROFILER
+            profiler = new SampleProfiler(options.Allocations, options.Cpu);
+#else
+            Console.Error.WriteLine("LogicBench: --alloc and --cpu need the profiler build: dotnet run -c Release -p:Profiler=true --project bench/LogicBench -- ...");
+            return 2;
+#endif
         }
-        using var profiler = options.AllocationTypes || options.Phases ? new SampleProfiler(options.AllocationTypes, options.Phases) : null;
-        var figures = Measure(level, options.Plays, options.Seed, options.WarmUpSeconds, profiler);
-        output.WriteLine(Line(figures));
-        foreach (var r in figures.Results) output.WriteLine("  " + r);
-        profiler?.Report(output);
-        return figures.Results.All(r => r.completed) ? 0 : 1;
+        var all = new List<Figures>();
+        bool completed = true;
+        try
+        {
+            foreach (int level in options.Levels)
+            {
+                var f = Measure(level, options.Plays, options.Seed, options.WarmUpSeconds, profiler);
+                all.Add(f);
+                output.WriteLine(Line(f));
+                foreach (var r in f.Results.Where(r => !r.completed)) output.WriteLine("  not completed: " + r);
+                completed &= f.Results.All(r => r.completed);
+            }
+            profiler?.Stop();
+            var measured = all.Where(f => f.Frames > 0).ToList();
+            if (measured.Count > 0)
+            {
+                var busiest = measured.MaxBy(f => f.MedianMs)!;
+                double average = measured.Sum(f => f.StepBytesPerFrame * f.Frames) / measured.Sum(f => f.Frames);
+                output.WriteLine(string.Create(ci,
+                    $"busiest: level {busiest.Level}, step ms median {busiest.MedianMs:F3} p99 {busiest.P99Ms:F3}, {busiest.StepBytesPerFrame:F0} bytes per frame; every level: {average:F0} bytes per frame on average"));
+            }
+            profiler?.Report(output);
+        }
+        finally
+        {
+            profiler?.Dispose();
+        }
+        return completed ? 0 : 1;
     }
 
     public static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
-        $"level {f.Level,2}: {f.Frames,5} fighting frames; step ms median {f.MedianMs:F3} p99 {f.P99Ms:F3} max {f.MaxMs:F2}; " +
-        $"allocated per frame: step {f.StepBytesPerFrame:F0} B, bot {f.BotBytesPerFrame:F0} B; collections in those frames (gen 0/1/2) {f.Gen0}/{f.Gen1}/{f.Gen2}");
+        $"level {f.Level,2}: {f.Frames,5} fighting frames, step ms median {f.MedianMs:F3} p99 {f.P99Ms:F3} max {f.MaxMs:F2}, {f.StepBytesPerFrame,5:F0} bytes per frame (the bot's own {f.BotBytesPerFrame:F0}), collections gen0/1/2 {f.Gen0}/{f.Gen1}/{f.Gen2}  ({(f.Results.Count > 0 ? f.Results[^1].ToString() : "no play measured")})");
 
     // The JIT is warm for every level once the process has run long enough.
     private static readonly long ProcessStarted = Stopwatch.GetTimestamp();
@@ -59,7 +92,7 @@ public static class LogicBench
     /// <paramref name="warmUpSeconds"/> (the JIT tiers up in the background meanwhile), then
     /// <paramref name="plays"/> measured plays in the same engine.
     /// </summary>
-    public static Figures Measure(int level, int plays, int seed, double warmUpSeconds, SampleProfiler? profiler)
+    public static Figures Measure(int level, int plays, int seed, double warmUpSeconds, IFrameProfiler? profiler)
     {
         ForgetLastEngine();
         // As the program does at launch, so no first shot synthesises its sound mid-fight.
@@ -95,7 +128,7 @@ public static class LogicBench
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             director.BeforeFrame();
             // The director may record the outcome and load the next play instead of letting the bot play.
-            bool fighting = measuring && director.Bot.Fighting && engine.Scenes.LoadCount == loads;
+            bool fighting = measuring && director.Fighting && engine.Scenes.LoadCount == loads;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
             long t0 = Stopwatch.GetTimestamp();
@@ -104,14 +137,15 @@ public static class LogicBench
             long t1 = Stopwatch.GetTimestamp();
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             if (!fighting || engine.Scenes.LoadCount != loads) continue;
-            times.Add((t1 - t0) * 1000.0 / ticksPerSecond);
+            double ms = (t1 - t0) * 1000.0 / ticksPerSecond;
+            times.Add(ms);
+            if (ms >= SlowStepMs) profiler?.SlowStep(t0, t1);
             botBytes += a1 - a0;
             stepBytes += a2 - a1;
             gen0 += GC.CollectionCount(0) - c0;
             gen1 += GC.CollectionCount(1) - c1;
             gen2 += GC.CollectionCount(2) - c2;
         }
-        profiler?.Stop();
         var results = director.Results.Skip(warmUpPlays).ToList();
         var sorted = times.ToArray();
         Array.Sort(sorted);
