@@ -90,13 +90,15 @@ public static class LevelFights
     /// <summary>
     /// Warm-up plays of the level, at least one and until the process has run for
     /// <paramref name="warmUpSeconds"/> (the JIT tiers up in the background meanwhile), then
-    /// <paramref name="plays"/> measured plays in the same engine.
+    /// <paramref name="plays"/> measured plays in the same engine. A negative warm-up measures from
+    /// the very first play: the cold start a player's first level of a session has.
     /// </summary>
     public static Figures Measure(int level, int plays, int seed, double warmUpSeconds, IFrameProfiler? profiler)
     {
         ForgetLastEngine();
         // As the program does at launch, so no first shot synthesises its sound mid-fight.
-        SoundBank.WarmUp().Wait();
+        var sounds = SoundBank.WarmUp();
+        if (warmUpSeconds >= 0) sounds.Wait();
         var engine = new GameEngine(new EngineOptions { Seed = seed, Platform = new HeadlessPlatform() });
         SceneCatalog.RegisterAll(engine.Scenes);
         AudioSystem.Of(engine).SetBackend(null);
@@ -116,7 +118,7 @@ public static class LevelFights
         long limit = (long)((MostWarmUpPlays + plays) * (director.TimeLimit + 60) / Step);
         while (!engine.QuitRequested && frames++ < limit && director.Results.Count < warmUpPlays + plays)
         {
-            if (!measuring && director.Results.Count >= 1 && Stopwatch.GetElapsedTime(ProcessStarted).TotalSeconds >= warmUpSeconds)
+            if (!measuring && (warmUpSeconds < 0 || (director.Results.Count >= 1 && Stopwatch.GetElapsedTime(ProcessStarted).TotalSeconds >= warmUpSeconds)))
             {
                 measuring = true;
                 warmUpPlays = director.Results.Count;

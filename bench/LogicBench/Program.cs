@@ -14,6 +14,7 @@ public static class Program
         counted. One line per level, the busiest level last.
           --plays N    measured plays of each level (default 2)
           --warmup S   seconds of unmeasured plays before the first measured one (default 10)
+          --cold       no warm-up: measure from the first play of a fresh process
           --seed N     seed of the random source (default 1)
           --alloc      list what is allocated while fighting, by type and call site
           --cpu        list where the step's time goes (sampled)
@@ -36,6 +37,7 @@ public static class Program
                 case "--seed": options.Seed = Number(args, ref i, int.MinValue, int.MaxValue); break;
                 case "--alloc": options.Allocations = true; break;
                 case "--cpu": options.Cpu = true; break;
+                case "--cold": options.WarmUpSeconds = -1; break;
                 default:
                     if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && LevelScenes.IsPlayable(level))
                     {

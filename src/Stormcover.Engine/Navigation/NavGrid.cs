@@ -102,23 +102,13 @@ internal sealed class NavGrid
     private void Build(IReadOnlyList<Collider> colliders, float cell, float minX, float minZ, float maxX, float maxZ, float floor, float y0, float y1)
     {
         float spanX = MathF.Max(maxX - minX, cell), spanZ = MathF.Max(maxZ - minZ, cell);
-        while ((long)Math.Ceiling(spanX / cell) * (long)Math.Ceiling(spanZ / cell) > MaxCells) cell *= 1.5f;
+        Fit(ref cell, spanX, spanZ, out _w, out _h);
         _cell = cell;
         _minX = minX;
         _minZ = minZ;
-        _w = Math.Max(1, (int)Math.Ceiling(spanX / cell));
-        _h = Math.Max(1, (int)Math.Ceiling(spanZ / cell));
         _floorY = floor;
         int n = _w * _h;
-        if (_clear.Length < n)
-        {
-            _clear = new float[n];
-            _g = new float[n];
-            _parent = new int[n];
-            _openStamp = new int[n];
-            _closedStamp = new int[n];
-            _search = 0;
-        }
+        EnsureBuffers(n);
         Array.Fill(_clear, MaxClearance, 0, n);
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -129,6 +119,35 @@ internal sealed class NavGrid
         }
         _built = true;
         BuildCount++;
+    }
+
+    /// <summary>The cell size (grown until the grid fits its cap) and the grid's width and depth for an area.</summary>
+    private static void Fit(ref float cell, float spanX, float spanZ, out int w, out int h)
+    {
+        while ((long)Math.Ceiling(spanX / cell) * (long)Math.Ceiling(spanZ / cell) > MaxCells) cell *= 1.5f;
+        w = Math.Max(1, (int)Math.Ceiling(spanX / cell));
+        h = Math.Max(1, (int)Math.Ceiling(spanZ / cell));
+    }
+
+    private void EnsureBuffers(int n)
+    {
+        if (_clear.Length >= n) return;
+        _clear = new float[n];
+        _g = new float[n];
+        _parent = new int[n];
+        _openStamp = new int[n];
+        _closedStamp = new int[n];
+        _search = 0;
+    }
+
+    /// <summary>Makes the buffers a grid over a walk area of this size will need, before any path asks for them.</summary>
+    public void Reserve(float spanX, float spanZ, float cell)
+    {
+        spanX = MathF.Max(spanX, cell);
+        spanZ = MathF.Max(spanZ, cell);
+        Fit(ref cell, spanX, spanZ, out int w, out int h);
+        // A row and a column to spare: the area measured from its corners may round up a cell.
+        EnsureBuffers((w + 1) * (h + 1));
     }
 
     private void Rasterize(in WorldShape s, float y0, float y1)

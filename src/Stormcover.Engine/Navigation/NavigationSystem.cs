@@ -6,6 +6,8 @@ internal sealed class NavigationSystem : IFrameSystem
     private readonly GameEngine _engine;
     internal NavSurface? surface;
     private NavGrid? _grid;
+    private NavSurface? _reservedFor;
+    private int _reservedVersion;
 
     private NavigationSystem(GameEngine engine) => _engine = engine;
 
@@ -23,7 +25,21 @@ internal sealed class NavigationSystem : IFrameSystem
         return _grid;
     }
 
+    // The walk area is known once the scene has its surface: the grid's buffers are made on the
+    // scene's first frame, not on the first path, which comes mid-fight.
+    void IFrameSystem.BeforeUpdate()
+    {
+        if (surface is not { } s || (ReferenceEquals(s, _reservedFor) && s.version == _reservedVersion) || !s.IsAlive()) return;
+        _reservedFor = s;
+        _reservedVersion = s.version;
+        (_grid ??= new NavGrid()).Reserve(s.size.X, s.size.Z, s.cellSize);
+    }
+
     // A level of the same map needs buffers of the same size: keep them, so loading a level does
     // not allocate megabytes again on its first path.
-    void IFrameSystem.OnSceneUnload() => _grid?.Forget();
+    void IFrameSystem.OnSceneUnload()
+    {
+        _grid?.Forget();
+        _reservedFor = null;
+    }
 }

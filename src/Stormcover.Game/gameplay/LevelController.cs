@@ -227,7 +227,7 @@ public sealed partial class LevelController : Component
         if (minutes == _shownMinutes && seconds == _shownSeconds) return;
         _shownMinutes = minutes;
         _shownSeconds = seconds;
-        gm.TimerText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        gm.TimerText.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}");
     }
 
     /// <summary>The wave and level decision after each kill.</summary>

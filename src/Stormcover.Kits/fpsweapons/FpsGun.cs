@@ -101,6 +101,8 @@ public class FpsGun : Component
 
     protected override void Awake()
     {
+        // The effects' particle pool is large; made with the scene, the first shot does not pay for it.
+        _ = Effects.System;
         _spec = GunCatalog.Get(weaponIndex);
         _firer = rayfirer.IsAlive() ? rayfirer.GetComponent<RayFirer>() : null;
         if (player.IsAlive())
