@@ -167,14 +167,7 @@ public static class LevelFights
     private static void ForgetLastEngine()
     {
         GameplayScenes.UseShippedLevels();
-        GameManager.instance = null;
-        LevelController.instance = null;
-        CutsceneManager.instance = null;
-        EnemyCount.instance = null;
-        HeadshotCounter.instance = null;
-        ControllButton.instance = null;
-        CharacterKit.Reports = null;
-        CharacterKit.Grenades = null;
+        GameInstances.ForgetAll();
         WeaponManager.selectedWeapon = 0;
     }
 

@@ -63,11 +63,11 @@ internal static class ShaderSources
 
             vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float ndl = dot(n, sunDir);
-            vec3 spec = vec3(0.0);
+            vec3 sheen = vec3(0.0);
             if (ndl > 0.0)
             {
                 diffuse += sunColor * ndl;
-                spec = sunColor * (highlight(max(dot(n, normalize(sunDir + v)), 0.0), shine) * specK);
+                sheen = sunColor * (highlight(max(dot(n, normalize(sunDir + v)), 0.0), shine) * specK);
             }
             bool glossy = specK > 0.3;
             for (int i = 0; i < lightCount; i++)
@@ -81,11 +81,11 @@ internal static class ShaderSources
                     att *= att;
                     vec3 l = d * inversesqrt(max(d2, 1e-6));
                     diffuse += lightColor[i] * (max(dot(n, l), 0.0) * att);
-                    if (glossy) spec += lightColor[i] * (highlight(max(dot(n, normalize(l + v)), 0.0), shine) * specK * att);
+                    if (glossy) sheen += lightColor[i] * (highlight(max(dot(n, normalize(l + v)), 0.0), shine) * specK * att);
                 }
             }
 
-            vec3 col = albedo * diffuse + spec;
+            vec3 col = albedo * diffuse + sheen;
             // Roll highlights off gently instead of clipping sunlit stone to white.
             col = mix(col, 0.8 + 0.2 * (1.0 - exp(-(col - 0.8) * 2.5)), step(0.8, col));
             if (wet > 0.0)

@@ -20,14 +20,7 @@ public class AutoplayTests
     public void The_bot_finishes_the_level_with_the_level_complete_outcome(int level)
     {
         GameplayScenes.UseShippedLevels();
-        GameManager.instance = null;
-        LevelController.instance = null;
-        CutsceneManager.instance = null;
-        EnemyCount.instance = null;
-        HeadshotCounter.instance = null;
-        ControllButton.instance = null;
-        CharacterKit.Reports = null;
-        CharacterKit.Grenades = null;
+        GameInstances.ForgetAll();
         WeaponManager.selectedWeapon = 0;
         var engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 1000 + level });
         SceneCatalog.RegisterAll(engine.Scenes);

@@ -24,14 +24,7 @@ public class BotBehaviourTests
         public Fight(int level)
         {
             GameplayScenes.UseShippedLevels();
-            GameManager.instance = null;
-            LevelController.instance = null;
-            CutsceneManager.instance = null;
-            EnemyCount.instance = null;
-            HeadshotCounter.instance = null;
-            ControllButton.instance = null;
-            CharacterKit.Reports = null;
-            CharacterKit.Grenades = null;
+            GameInstances.ForgetAll();
             WeaponManager.selectedWeapon = 0;
             engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 3 });
             engine.Prefs.SetInt(GrenadeManager.grenadesPref, 5);

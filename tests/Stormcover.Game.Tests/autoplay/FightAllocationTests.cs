@@ -18,14 +18,7 @@ public class FightAllocationTests
     public async Task A_fought_level_allocates_almost_nothing_per_frame_once_warm(int level, double mostBytesPerFrame)
     {
         GameplayScenes.UseShippedLevels();
-        GameManager.instance = null;
-        LevelController.instance = null;
-        CutsceneManager.instance = null;
-        EnemyCount.instance = null;
-        HeadshotCounter.instance = null;
-        ControllButton.instance = null;
-        CharacterKit.Reports = null;
-        CharacterKit.Grenades = null;
+        GameInstances.ForgetAll();
         WeaponManager.selectedWeapon = 0;
         // As the program does at launch, so no first shot makes its sound mid-fight.
         await SoundBank.WarmUp();

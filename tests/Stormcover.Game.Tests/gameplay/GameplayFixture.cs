@@ -90,14 +90,7 @@ internal sealed class GameplayFixture
     {
         LevelManager.selectedLevel = setup.index;
         WeaponManager.selectedWeapon = setup.weapon;
-        GameManager.instance = null;
-        LevelController.instance = null;
-        CutsceneManager.instance = null;
-        EnemyCount.instance = null;
-        HeadshotCounter.instance = null;
-        ControllButton.instance = null;
-        CharacterKit.Reports = null;
-        CharacterKit.Grenades = null;
+        GameInstances.ForgetAll();
     }
 
     private static GameObject Obj(string name, bool active = true, Transform? parent = null)

@@ -19,14 +19,7 @@ internal sealed class SceneWorld : IDisposable
     {
         LevelManager.selectedLevel = level;
         WeaponManager.selectedWeapon = 0;
-        GameManager.instance = null;
-        LevelController.instance = null;
-        CutsceneManager.instance = null;
-        EnemyCount.instance = null;
-        HeadshotCounter.instance = null;
-        ControllButton.instance = null;
-        CharacterKit.Reports = null;
-        CharacterKit.Grenades = null;
+        GameInstances.ForgetAll();
         if (catalog is not null) GameplayScenes.Catalog = catalog;
         else GameplayScenes.UseShippedLevels();
         engine = new GameEngine(new EngineOptions { RethrowExceptions = rethrow, Seed = 11 });
