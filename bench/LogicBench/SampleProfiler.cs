@@ -104,6 +104,7 @@ public sealed class SampleProfiler(bool allocations, bool cpu) : IFrameProfiler
         if (allocations)
         {
             output.WriteLine(string.Create(ci, $"allocation ticks under the frame loop: ~{allocated / 1024} KB sampled"));
+            if (allocated < 1 << 20) output.WriteLine("  (the runtime reports one allocation in about 100 KB: for a clearer list, measure more plays)");
             output.WriteLine("  by type:");
             foreach (var (k, v) in byType.OrderByDescending(p => p.Value).Take(Top))
                 output.WriteLine(string.Create(ci, $"    {100.0 * v / Math.Max(1, allocated),5:F1}%  {k}"));
