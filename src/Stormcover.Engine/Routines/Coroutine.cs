@@ -41,6 +41,7 @@ public sealed class Coroutine : YieldInstruction
         top = _outer.Pop();
         return true;
     }
+
     internal WaitKind wait;
     internal long waitUntilTicks;
     internal long yieldedFrame;
