@@ -1,3 +1,4 @@
+using Stormcover.Game.scene;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;

@@ -1,3 +1,5 @@
+using Stormcover.Game.content.weapons;
+using Stormcover.Game.content.soldiers;
 using Stormcover.Engine;
 using Stormcover.Kits.character;
 

@@ -1,3 +1,5 @@
+using Stormcover.Game.content.weapons;
+using Stormcover.Game.content.soldiers;
 using System.Numerics;
 using Stormcover.Engine;
 

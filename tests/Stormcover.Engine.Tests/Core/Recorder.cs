@@ -31,15 +31,3 @@ public sealed class Recorder : Component
 
     public void PingWith(float value) => Note($"Ping({value})");
 }
-
-internal static class TestEngine
-{
-    public const double Step = 1.0 / 60.0;
-
-    public static GameEngine Create() => new(new EngineOptions { RethrowExceptions = true });
-
-    public static void Frames(this GameEngine e, int n)
-    {
-        for (int i = 0; i < n; i++) e.Step(Step);
-    }
-}

@@ -1,3 +1,4 @@
+using Stormcover.Game.scene;
 using Stormcover.Autoplay;
 using Stormcover.Engine;
 using Stormcover.Game.content;

@@ -1,5 +1,8 @@
+using Stormcover.Game.content.levels;
 using System.Numerics;
 using Stormcover.Engine;
+using Stormcover.Game.content.soldiers;
+using Stormcover.Game.content.weapons;
 using Stormcover.Game.weapons;
 using Stormcover.Kits.character;
 using Stormcover.Kits.fpsweapons;
@@ -15,7 +18,7 @@ public class CombatTests
         public PlayerSoldier player = null!;
         public EnemySoldier enemy = null!;
 
-        public Range(bool cover, float enemyDistance = 15f, EnemyKind kind = EnemyKind.Rifleman)
+        public Range(bool cover, float enemyDistance = 15f, EnemyKind kind = EnemyKind.rifleman)
         {
             w.engine.Build(() =>
             {
@@ -133,7 +136,7 @@ public class CombatTests
     [Fact]
     public void A_sniper_glints_before_each_shot_so_the_player_can_duck()
     {
-        using var r = new Range(cover: false, enemyDistance: 40f, kind: EnemyKind.Sniper);
+        using var r = new Range(cover: false, enemyDistance: 40f, kind: EnemyKind.sniper);
         r.player.health.acceptsDamage = false;
         r.enemy.motor.isEquipped = true;
         var glint = r.enemy.brain.aimGlint!;
@@ -165,7 +168,7 @@ public class CombatTests
         Assert.False(r.enemy.health.lastHitWasHead);
         firer.FireFrom(eye, r.enemy.head.transform.position - eye);
         Assert.True(r.enemy.motor.isDead);
-        Assert.Equal(["headshot:Rifleman", "enemy-killed:Rifleman:dead=False"], r.w.reports.calls);
+        Assert.Equal(["headshot:rifleman", "enemy-killed:rifleman:dead=False"], r.w.reports.calls);
     }
 
     [Theory]
@@ -187,7 +190,7 @@ public class CombatTests
     [Fact]
     public void A_rusher_runs_at_the_player_and_strikes_only_up_close()
     {
-        using var r = new Range(cover: false, enemyDistance: 20f, kind: EnemyKind.Rusher);
+        using var r = new Range(cover: false, enemyDistance: 20f, kind: EnemyKind.rusher);
         r.enemy.motor.isEquipped = true;
         r.w.Step(120);
         Assert.True(r.enemy.root.transform.position.Z > -16f, "it comes on");

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Stormcover.Engine;
+using Stormcover.Game.content.soldiers;
+using Stormcover.Game.content.weapons;
 using Stormcover.Game.weapons;
 using Stormcover.Kits.fpsweapons;
 

@@ -1,3 +1,5 @@
+using Stormcover.Game.scene;
+using Stormcover.Game.progress;
 using System.Reflection;
 using Stormcover.Engine;
 using Stormcover.Engine.UI;

@@ -1,6 +1,9 @@
+using Stormcover.Game.content.levels;
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
+using Stormcover.Game.content.soldiers;
+using Stormcover.Game.content.weapons;
 using Stormcover.Game.weapons;
 using Stormcover.Kits.character;
 using Stormcover.Kits.touch;
@@ -31,11 +34,11 @@ public static class RangeScene
     /// <summary>Where the enemies of a wave stand, and who they are.</summary>
     public static readonly (EnemyKind kind, Vector3 at)[] Wave =
     [
-        (EnemyKind.Rifleman, new Vector3(-6.5f, 0, -20f)),
-        (EnemyKind.Rifleman, new Vector3(7f, 0, -24f)),
-        (EnemyKind.Heavy, new Vector3(0.5f, 0, -31f)),
-        (EnemyKind.Sniper, new Vector3(-15f, 0, -46f)),
-        (EnemyKind.Rusher, new Vector3(14f, 0, -36f)),
+        (EnemyKind.rifleman, new Vector3(-6.5f, 0, -20f)),
+        (EnemyKind.rifleman, new Vector3(7f, 0, -24f)),
+        (EnemyKind.heavy, new Vector3(0.5f, 0, -31f)),
+        (EnemyKind.sniper, new Vector3(-15f, 0, -46f)),
+        (EnemyKind.rusher, new Vector3(14f, 0, -36f)),
     ];
 
     public static readonly Vector3[] Barrels =

@@ -5,6 +5,8 @@ using Stormcover.Game.content.levels;
 using Stormcover.Game.gameplay;
 using Stormcover.Game.progress;
 using Stormcover.Game.scene;
+using Stormcover.Game.content.soldiers;
+using Stormcover.Game.content.weapons;
 using Stormcover.Game.weapons;
 using Stormcover.Kits.character;
 using Stormcover.Kits.touch;

@@ -1,10 +1,13 @@
+using Stormcover.Game.scene;
+using Stormcover.Game.progress;
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Game.content.levels;
 using Stormcover.Game.gameplay;
+using Stormcover.Game.content.soldiers;
+using Stormcover.Game.content.weapons;
 using Stormcover.Game.weapons;
 using Stormcover.Kits.character;
-using Kind = Stormcover.Game.content.levels.EnemyKind;
 
 namespace Stormcover.Game.content.gameplay;
 
@@ -80,7 +83,7 @@ internal static class LevelObjectBuilder
     /// <summary>An enemy of the level: the kit's soldier, standing still once it is alerted.</summary>
     public static GameObject Enemy(EnemySpawn e, Transform wave)
     {
-        var soldier = SoldierFactory.CreateEnemy(Map(e.Kind), wave, e.Position, e.Yaw);
+        var soldier = SoldierFactory.CreateEnemy(e.Kind, wave, e.Position, e.Yaw);
         var go = soldier.root;
         go.name = e.Id;
         go.AddComponent<EnemyStopMove>();
@@ -98,12 +101,4 @@ internal static class LevelObjectBuilder
         m.transform.localRotation = Rotation.Euler(0, p.Yaw, 0);
         return m.transform;
     }
-
-    public static weapons.EnemyKind Map(Kind kind) => kind switch
-    {
-        Kind.sniper => weapons.EnemyKind.Sniper,
-        Kind.heavy => weapons.EnemyKind.Heavy,
-        Kind.rusher => weapons.EnemyKind.Rusher,
-        _ => weapons.EnemyKind.Rifleman,
-    };
 }

@@ -1,3 +1,6 @@
+using Stormcover.Game.scene;
+using Stormcover.Game.progress;
+using Stormcover.Game.gameplay;
 using System.Numerics;
 using Stormcover.Game.content.levels;
 

@@ -19,13 +19,13 @@ public enum LevelMap
 
 public enum EnemyKind
 {
-    /// <summary>Standard soldier with an assault rifle.</summary>
+    /// <summary>Stands and fires bursts from an assault rifle.</summary>
     rifleman,
-    /// <summary>Long range, slow fire, usually on a roof or far away.</summary>
+    /// <summary>Far away or on a roof, slow to react, one deadly shot at a time.</summary>
     sniper,
-    /// <summary>Armoured, more health, machine gun.</summary>
+    /// <summary>Armoured, more health, long bursts from a machine gun.</summary>
     heavy,
-    /// <summary>Charges towards the player; the knife is the answer.</summary>
+    /// <summary>Runs at the player with a blade; knife him or shoot him up close.</summary>
     rusher,
 }
 

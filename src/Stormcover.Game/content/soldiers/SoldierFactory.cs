@@ -1,9 +1,12 @@
+using Stormcover.Game.content.levels;
+using Stormcover.Game.weapons;
+using Stormcover.Game.content.weapons;
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Kits.character;
 using Stormcover.Kits.fpsweapons;
 
-namespace Stormcover.Game.weapons;
+namespace Stormcover.Game.content.soldiers;
 
 /// <summary>
 /// Builds soldiers: the first-person player with the twelve guns, the knife and the grenade arm,
@@ -197,7 +200,7 @@ public static class SoldierFactory
 
         var stats = Stats(kind);
         var body = root.AddComponent<CapsuleCollider>();
-        body.radius = kind == EnemyKind.Heavy ? 0.36f : 0.3f;
+        body.radius = kind == EnemyKind.heavy ? 0.36f : 0.3f;
         body.height = 1.5f;
         body.center = new Vector3(0, 0.75f, 0);
         var headObj = new GameObject("HeadZone", rig.head) { layer = KitLayers.Enemy };
@@ -206,7 +209,7 @@ public static class SoldierFactory
         headCol.radius = 0.16f;
         var zone = headObj.AddComponent<HitZone>();
         zone.isHead = true;
-        zone.damageMultiplier = kind == EnemyKind.Heavy ? 2.5f : 4f;
+        zone.damageMultiplier = kind == EnemyKind.heavy ? 2.5f : 4f;
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.speed = 2.2f;
@@ -217,7 +220,7 @@ public static class SoldierFactory
         motor.bodyCollider = body;
         motor.standingHeight = 1.5f;
         motor.crouchHeight = 1.05f;
-        motor.corpseMass = kind == EnemyKind.Heavy ? 3f : 1.5f;
+        motor.corpseMass = kind == EnemyKind.heavy ? 3f : 1.5f;
         // The rifle is slot 1; it shows once the level equips the enemy.
         motor.weapons.Add(rig.gun.gameObject);
         motor.SetWeaponSlot(1);
@@ -232,7 +235,7 @@ public static class SoldierFactory
         sight.fieldOfView = stats.fieldOfView;
         sight.eyeHeight = 1.65f;
         var movement = root.AddComponent<AIMovement>();
-        movement.runSpeed = kind == EnemyKind.Rusher ? 5.2f : 4f;
+        movement.runSpeed = kind == EnemyKind.rusher ? 5.2f : 4f;
         var gun = rig.muzzle.gameObject.AddComponent<RayFirer>();
         gun.owner = root;
         gun.tracerEvery = 1;
@@ -249,9 +252,9 @@ public static class SoldierFactory
         brain.minSpread = stats.minSpread;
         brain.tightenTime = stats.tighten;
         brain.damagePerShot = stats.damage;
-        brain.rusher = kind == EnemyKind.Rusher;
+        brain.rusher = kind == EnemyKind.rusher;
         brain.shotSound = stats.sound;
-        if (kind == EnemyKind.Sniper)
+        if (kind == EnemyKind.sniper)
         {
             var glint = Primitives.CreateEmissive(PrimitiveShape.Sphere, "Glint", rig.gun, new Vector3(0, 0.11f, -0.24f), new Vector3(0.12f), new Color(1f, 0.95f, 0.8f), 1f);
             glint.layer = KitLayers.Enemy;
@@ -299,17 +302,17 @@ public static class SoldierFactory
 
     private static EnemyStats Stats(EnemyKind kind) => kind switch
     {
-        EnemyKind.Sniper => new(80f, 90f, 70f, 1.6f, 1, 0.1f, 3.4f, 0.05f, 0.004f, 6f, 30f, "sniper_crack"),
-        EnemyKind.Heavy => new(260f, 38f, 110f, 1.0f, 7, 0.09f, 2.4f, 0.2f, 0.05f, 5f, 3.5f, "shot_heavy"),
-        EnemyKind.Rusher => new(90f, 40f, 140f, 0.5f, 1, 0.1f, 1f, 0.1f, 0.1f, 1f, 0f, "melee_hit"),
+        EnemyKind.sniper => new(80f, 90f, 70f, 1.6f, 1, 0.1f, 3.4f, 0.05f, 0.004f, 6f, 30f, "sniper_crack"),
+        EnemyKind.heavy => new(260f, 38f, 110f, 1.0f, 7, 0.09f, 2.4f, 0.2f, 0.05f, 5f, 3.5f, "shot_heavy"),
+        EnemyKind.rusher => new(90f, 40f, 140f, 0.5f, 1, 0.1f, 1f, 0.1f, 0.1f, 1f, 0f, "melee_hit"),
         _ => new(100f, 48f, 120f, 0.8f, 3, 0.14f, 1.6f, 0.16f, 0.025f, 5f, 5f, "shot_rifle"),
     };
 
     private static SoldierLook Look(EnemyKind kind) => kind switch
     {
-        EnemyKind.Sniper => SoldierLook.Enemy with { uniform = Color.FromBytes(86, 90, 64), vest = Color.FromBytes(60, 64, 44), helmet = Color.FromBytes(70, 72, 52) },
-        EnemyKind.Heavy => SoldierLook.Enemy with { vest = Color.FromBytes(30, 32, 36), helmet = Color.FromBytes(24, 24, 28), uniform = Color.FromBytes(58, 60, 66) },
-        EnemyKind.Rusher => SoldierLook.Enemy with { uniform = Color.FromBytes(96, 74, 64), band = Color.FromBytes(230, 40, 30) },
+        EnemyKind.sniper => SoldierLook.Enemy with { uniform = Color.FromBytes(86, 90, 64), vest = Color.FromBytes(60, 64, 44), helmet = Color.FromBytes(70, 72, 52) },
+        EnemyKind.heavy => SoldierLook.Enemy with { vest = Color.FromBytes(30, 32, 36), helmet = Color.FromBytes(24, 24, 28), uniform = Color.FromBytes(58, 60, 66) },
+        EnemyKind.rusher => SoldierLook.Enemy with { uniform = Color.FromBytes(96, 74, 64), band = Color.FromBytes(230, 40, 30) },
         _ => SoldierLook.Enemy,
     };
 
@@ -319,17 +322,17 @@ public static class SoldierFactory
         var dark = new Color(0.08f, 0.08f, 0.09f);
         switch (kind)
         {
-            case EnemyKind.Sniper:
+            case EnemyKind.sniper:
                 Primitives.Create(PrimitiveShape.Cylinder, "Scope", rig.gun, new Vector3(0, 0.11f, -0.1f), new Vector3(0.05f, 0.26f, 0.05f), dark, new Vector3(90, 0, 0));
                 Primitives.Create(PrimitiveShape.Cylinder, "LongBarrel", rig.gun, new Vector3(0, 0.015f, -0.72f), new Vector3(0.03f, 0.3f, 0.03f), look.gun, new Vector3(90, 0, 0));
                 rig.muzzle.localPosition = new Vector3(0, 0.015f, -0.88f);
                 break;
-            case EnemyKind.Heavy:
+            case EnemyKind.heavy:
                 Primitives.Create(PrimitiveShape.Cylinder, "Drum", rig.gun, new Vector3(0, -0.12f, -0.1f), new Vector3(0.18f, 0.07f, 0.18f), dark, new Vector3(0, 0, 90));
                 Primitives.Create(PrimitiveShape.Box, "Plate", rig.spine, new Vector3(0, 0.3f, -0.17f), new Vector3(0.42f, 0.34f, 0.06f), look.vest * 0.8f);
                 Primitives.Create(PrimitiveShape.Box, "Visor", rig.head, new Vector3(0, 0.14f, -0.13f), new Vector3(0.2f, 0.07f, 0.04f), new Color(0.15f, 0.2f, 0.25f));
                 break;
-            case EnemyKind.Rusher:
+            case EnemyKind.rusher:
                 foreach (var r in rig.gun.gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.visible = false;
                 var hand = rig.elbowR;
                 Primitives.Create(PrimitiveShape.Box, "Machete", hand, new Vector3(0, -0.3f, -0.2f), new Vector3(0.015f, 0.06f, 0.42f), new Color(0.75f, 0.76f, 0.8f));

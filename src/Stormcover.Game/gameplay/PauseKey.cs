@@ -1,7 +1,6 @@
 using Stormcover.Engine;
-using Stormcover.Game.gameplay;
 
-namespace Stormcover.Game.content.gameplay;
+namespace Stormcover.Game.gameplay;
 
 /// <summary>The "Pause" input (Esc, the pad's start button) opens the pause screen in a fight and closes it again.</summary>
 public sealed class PauseKey : Component

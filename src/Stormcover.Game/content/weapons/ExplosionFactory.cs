@@ -1,8 +1,10 @@
+using Stormcover.Game.weapons;
+using Stormcover.Game.content.soldiers;
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Kits.fpsweapons;
 
-namespace Stormcover.Game.weapons;
+namespace Stormcover.Game.content.weapons;
 
 /// <summary>
 /// Builds the explosion template (inactive; grenades and barrels copy it) and the grenade template

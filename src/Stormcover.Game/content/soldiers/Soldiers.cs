@@ -1,8 +1,11 @@
+using Stormcover.Game.content.levels;
+using Stormcover.Game.weapons;
+using Stormcover.Game.content.weapons;
 using Stormcover.Engine;
 using Stormcover.Kits.character;
 using Stormcover.Kits.fpsweapons;
 
-namespace Stormcover.Game.weapons;
+namespace Stormcover.Game.content.soldiers;
 
 /// <summary>The player as built: every part the level flow, the HUD and the settings reach.</summary>
 public sealed class PlayerSoldier

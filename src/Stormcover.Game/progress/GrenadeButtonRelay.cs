@@ -1,8 +1,7 @@
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
-using Stormcover.Game.progress;
 
-namespace Stormcover.Game.content.gameplay;
+namespace Stormcover.Game.progress;
 
 /// <summary>The on-screen grenade button: pressing takes a grenade, letting go throws it.</summary>
 public sealed class GrenadeButtonRelay : Component, IPointerDownHandler, IPointerUpHandler

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stormcover.Engine;
 
-namespace Stormcover.Game.content.gameplay;
+namespace Stormcover.Game.scene;
 
 /// <summary>Turns its object about a local axis at a steady rate (rotor blades, the lighthouse beam).</summary>
 public sealed class Spin : Component

@@ -1,3 +1,5 @@
+using Stormcover.Game.scene;
+using Stormcover.Game.gameplay;
 using Stormcover;
 using Stormcover.Engine;
 using Stormcover.Game.content.gameplay;

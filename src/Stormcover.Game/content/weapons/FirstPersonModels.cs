@@ -1,7 +1,9 @@
+using Stormcover.Game.weapons;
+using Stormcover.Game.content.soldiers;
 using System.Numerics;
 using Stormcover.Engine;
 
-namespace Stormcover.Game.weapons;
+namespace Stormcover.Game.content.weapons;
 
 /// <summary>The knife and the throwing arm of the first-person view, with their clips.</summary>
 public static class FirstPersonModels

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Stormcover.Engine;
-using Stormcover.Game.gameplay;
 
-namespace Stormcover.Game.content.gameplay;
+namespace Stormcover.Game.gameplay;
 
 /// <summary>
 /// After each run between covers the player turns, in a moment, to the way the wave's position

@@ -1,3 +1,4 @@
+using Stormcover.Game.scene;
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Game.content.gameplay;

@@ -1,7 +1,6 @@
 using Stormcover.Engine;
-using Stormcover.Game.gameplay;
 
-namespace Stormcover.Game.content.gameplay;
+namespace Stormcover.Game.gameplay;
 
 /// <summary>
 /// Shows as many headshot marks as the level asks for, so the row empties as the counter reaches

@@ -1,10 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Stormcover.Engine;
-using Stormcover.Game.gameplay;
 using Stormcover.Game.progress;
 
-namespace Stormcover.Game.content.gameplay;
+namespace Stormcover.Game.gameplay;
 
 /// <summary>
 /// The intro of the first level: flies the cutscene camera along its shots over the first area,

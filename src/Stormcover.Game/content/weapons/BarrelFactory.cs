@@ -1,8 +1,10 @@
+using Stormcover.Game.weapons;
+using Stormcover.Game.content.soldiers;
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Kits.character;
 
-namespace Stormcover.Game.weapons;
+namespace Stormcover.Game.content.weapons;
 
 /// <summary>Explosive barrels: loose red drums that blow up when shot enough or caught in a blast.</summary>
 public static class BarrelFactory
