@@ -6,6 +6,7 @@ using Stormcover.Autoplay;
 using Stormcover.Engine;
 using Stormcover.Game.content;
 using Stormcover.Game.content.gameplay;
+using Stormcover.Game.content.sounds;
 using Stormcover.Game.content.levels;
 using Stormcover.Game.gameplay;
 using Stormcover.Game.progress;
@@ -98,6 +99,7 @@ public static class LevelFights
     {
         ForgetLastEngine();
         // As the program does at launch, so no first shot synthesises its sound mid-fight.
+        GameSounds.Register();
         var sounds = SoundBank.WarmUp();
         if (warmUpSeconds >= 0) sounds.Wait();
         var engine = new GameEngine(new EngineOptions { Seed = seed, Platform = new HeadlessPlatform() });

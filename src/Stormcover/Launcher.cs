@@ -1,5 +1,6 @@
 using Stormcover.Engine;
 using Stormcover.Game.content;
+using Stormcover.Game.content.sounds;
 
 namespace Stormcover;
 
@@ -10,6 +11,7 @@ public static class Launcher
     {
         if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile);
         // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
+        GameSounds.Register();
         _ = SoundBank.WarmUp();
         var engine = new GameEngine(new EngineOptions
         {

@@ -76,7 +76,8 @@ public sealed class AudioSystem : IFrameSystem
     {
         get
         {
-            if (Listener.IsAliveTransform()) return Listener;
+            // A listener on a switched-off object hears nothing; fall back as if there were none.
+            if (Listener is { } listener && listener.gameObject.IsAlive() && listener.gameObject.activeInHierarchy) return listener;
             var cam = RenderRegistry.Of(_engine).MainCamera;
             return cam.IsAlive() ? cam.transform : null;
         }
@@ -265,9 +266,4 @@ public sealed class AudioSystem : IFrameSystem
             if (ReferenceEquals(span[i].Source, source) && !span[i].Paused) return true;
         return false;
     }
-}
-
-internal static class AudioTransformExtensions
-{
-    public static bool IsAliveTransform(this Transform? t) => t is not null && t.gameObject.IsAlive() && t.gameObject.activeInHierarchy;
 }

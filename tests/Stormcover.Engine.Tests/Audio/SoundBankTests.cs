@@ -1,21 +1,69 @@
 using Stormcover.Engine;
+using Stormcover.Engine.Audio.Synthesis;
 
 namespace Stormcover.Engine.Tests.Audio;
 
+/// <summary>The sound registry and the synthesiser's parts, on small recipes of the tests' own.</summary>
 public class SoundBankTests
 {
-    public static TheoryData<string> AllNames => new(SoundBank.Names);
+    private const int Rate = SoundBank.SampleRate;
 
-    public static TheoryData<string> LoopNames => new(SoundBank.LoopNames);
+    // A plucked saw note: oscillator, envelope, filter and the one-shot finish.
+    private static float[] Pluck(string name)
+    {
+        var n = Noise.For(name);
+        var buf = new float[Dsp.Samples(0.2f, Rate)];
+        var lp = new Svf();
+        float phase = 0f, dt = 1f / Rate, f = Dsp.Midi(69);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = i * dt;
+            phase += f * dt;
+            if (phase >= 1f) phase -= 1f;
+            float x = Dsp.Saw(phase, f * dt) + 0.1f * n.Next();
+            buf[i] = lp.Low(x, Svf.G(Dsp.Glide(6000f, 800f, t, 0.05f), Rate), 1f) * Dsp.AttackDecay(t, 0.002f, 0.05f);
+        }
+        Dsp.AddReverb(buf, Rate, 0.2f, 0.5f, 0.5f);
+        return Dsp.Finish(buf, Rate);
+    }
+
+    // A loop whose last hit rings past its end: folded, the tail carries on at the start.
+    private static float[] Pulse(string name)
+    {
+        int loop = Dsp.Samples(0.25f, Rate);
+        var buf = new float[loop * 3];
+        var n = Noise.For(name);
+        var band = new Svf();
+        float g = Svf.G(900f, Rate);
+        int hit = Dsp.Samples(0.2f, Rate);
+        for (int i = hit; i < buf.Length; i++)
+            buf[i] = band.Band(n.Next(), g, 0.3f) * Dsp.AttackDecay((i - hit) / (float)Rate, 0.003f, 0.08f);
+        var outBuf = Dsp.FoldLoop(buf, loop);
+        Dsp.Normalize(outBuf, 0.8f);
+        Dsp.Clamp(outBuf);
+        return outBuf;
+    }
+
+    private static SoundRegistry Bank()
+    {
+        var bank = new SoundRegistry();
+        bank.Register("pluck", Pluck);
+        bank.Register("pulse_loop", Pulse, loop: true);
+        bank.Register("long_pluck", Dsp.Samples(0.2f, Rate), Pluck);
+        return bank;
+    }
+
+    public static TheoryData<string> AllNames => new(Bank().Names);
 
     [Theory]
     [MemberData(nameof(AllNames))]
     public void Every_sound_is_audible_finite_in_range_and_the_same_every_time(string name)
     {
-        var clip = SoundBank.Get(name);
-        Assert.Same(clip, SoundBank.Get(name));
+        var bank = Bank();
+        var clip = bank.Get(name);
+        Assert.Same(clip, bank.Get(name));
         Assert.Equal(name, clip.name);
-        Assert.Contains(clip.frequency, new[] { 44100, 22050 });
+        Assert.Equal(bank.SampleRate, clip.frequency);
         var d = clip.Data;
         Assert.Equal(clip.samples, d.Length);
         Assert.InRange(clip.length, 0.05f, 30f);
@@ -23,59 +71,48 @@ public class SoundBankTests
         double rms = Math.Sqrt(d.Sum(x => (double)x * x) / d.Length);
         Assert.True(rms > 0.01, $"{name} is nearly silent (rms {rms:F4})");
 
-        Assert.Equal(d, SoundBank.Synthesize(name));
+        Assert.Equal(d, bank.Synthesize(name));
+        Assert.Equal(d, Bank().Get(name).Data);
     }
 
-    [Theory]
-    [MemberData(nameof(AllNames))]
-    public void One_shots_start_and_end_at_silence(string name)
+    [Fact]
+    public void A_finished_one_shot_starts_and_ends_at_silence()
     {
-        if (SoundBank.LoopNames.Contains(name)) return;
-        var d = SoundBank.Get(name).Data;
+        var d = Bank().Get("pluck").Data;
         Assert.InRange(d[0], -1e-3f, 1e-3f);
         Assert.InRange(d[^1], -1e-3f, 1e-3f);
     }
 
-    [Theory]
-    [MemberData(nameof(LoopNames))]
-    public void Loops_run_into_their_own_start_without_a_click(string name)
+    [Fact]
+    public void A_folded_loop_runs_into_its_own_start_without_a_click()
     {
-        var d = SoundBank.Get(name).Data;
+        var bank = Bank();
+        Assert.Equal(["pulse_loop"], bank.LoopNames);
+        var d = bank.Get("pulse_loop").Data;
         var steps = new float[d.Length - 1];
         for (int i = 0; i < steps.Length; i++) steps[i] = MathF.Abs(d[i + 1] - d[i]);
         Array.Sort(steps);
         float typical = steps[(int)(steps.Length * 0.99)];
         float seam = MathF.Abs(d[0] - d[^1]);
-        Assert.True(seam <= typical, $"{name} jumps {seam:F4} at its seam; 99% of its steps are under {typical:F4}");
-    }
-
-    [Theory]
-    [InlineData("music_day")]
-    [InlineData("music_night")]
-    [InlineData("rain_loop")]
-    public void Continuous_loops_do_not_fade_at_their_ends(string name)
-    {
-        // A bed that dips at its seam pulses audibly every time round: the few milliseconds
-        // either side of it must be as full as the clip is on the whole.
-        var d = SoundBank.Get(name).Data;
-        float Rms(int from, int n) => MathF.Sqrt(d.Skip(from).Take(n).Sum(x => x * x) / n);
-        float whole = Rms(0, d.Length);
-        int window = 220;
-        float head = Rms(0, window), tail = Rms(d.Length - window, window);
-        Assert.True(head > 0.3f * whole && tail > 0.3f * whole, $"{name}: {head:F3} at the start and {tail:F3} at the end against {whole:F3} overall");
+        Assert.True(seam <= typical, $"the loop jumps {seam:F4} at its seam; 99% of its steps are under {typical:F4}");
     }
 
     [Fact]
-    public async Task The_music_loops_are_long_and_made_only_when_first_needed()
+    public async Task A_long_sound_has_its_length_at_once_and_its_samples_only_when_first_needed()
     {
-        foreach (var name in new[] { "music_day", "music_night" })
-        {
-            var clip = SoundBank.Get(name);
-            Assert.InRange(clip.length, 16f, 30f);
-            Assert.Contains(name, SoundBank.LoopNames);
-        }
-        // Made fresh, a lazy clip has its length before its samples.
         int made = 0;
+        var bank = new SoundRegistry();
+        bank.Register("long", 100, _ => { Interlocked.Increment(ref made); return new float[100]; });
+        var clip = bank.Get("long");
+        Assert.False(clip.isLoaded);
+        Assert.Equal(100f / Rate, clip.length);
+        Assert.Equal(0, made);
+        await bank.WarmUp();
+        Assert.True(clip.isLoaded);
+        Assert.Equal(1, made);
+
+        // Made fresh, a lazy clip has its length before its samples.
+        made = 0;
         var lazy = new AudioClip("lazy", 100, 22050, () => { made++; return new float[100]; });
         Assert.False(lazy.isLoaded);
         Assert.Equal(100f / 22050f, lazy.length);
@@ -89,21 +126,71 @@ public class SoundBankTests
     }
 
     [Fact]
+    public async Task Each_sound_is_made_once_however_many_threads_ask_for_it()
+    {
+        var bank = new SoundRegistry();
+        var made = new int[8];
+        for (int k = 0; k < made.Length; k++)
+        {
+            int i = k;
+            bank.Register("s" + i, name => { Interlocked.Increment(ref made[i]); Thread.Sleep(5); return Pluck(name); });
+        }
+        var warm = bank.WarmUp();
+        Parallel.For(0, 64, j => _ = bank.Get("s" + j % made.Length).Data);
+        await warm;
+        await bank.WarmUp();
+        Assert.All(made, m => Assert.Equal(1, m));
+    }
+
+    [Fact]
+    public void Names_keep_their_order_and_none_is_taken_twice()
+    {
+        var bank = Bank();
+        Assert.Equal(["pluck", "pulse_loop", "long_pluck"], bank.Names);
+        var e = Assert.Throws<InvalidOperationException>(() => bank.Register("pluck", Pulse));
+        Assert.Contains("pluck", e.Message);
+        Assert.Throws<InvalidOperationException>(() => bank.Register("pulse_loop", 10, Pulse));
+        Assert.Equal(3, bank.Names.Count);
+        Assert.Equal(["pulse_loop"], bank.LoopNames);
+        Assert.Throws<ArgumentException>(() => bank.Register(" ", Pluck));
+    }
+
+    [Fact]
     public void An_unknown_name_is_refused_with_the_name_in_the_message()
     {
-        var e = Assert.Throws<KeyNotFoundException>(() => SoundBank.Get("shot_laser"));
+        var bank = Bank();
+        var e = Assert.Throws<KeyNotFoundException>(() => bank.Get("shot_laser"));
         Assert.Contains("shot_laser", e.Message);
-        Assert.False(SoundBank.TryGet("shot_laser", out _));
-        Assert.True(SoundBank.Contains("shot_rifle"));
+        Assert.Contains("pluck", e.Message);
+        Assert.False(bank.TryGet("shot_laser", out _));
+        Assert.Throws<KeyNotFoundException>(() => bank.Synthesize("shot_laser"));
+        Assert.True(bank.Contains("pluck"));
+        Assert.False(bank.Contains("shot_laser"));
+
+        var empty = Assert.Throws<KeyNotFoundException>(() => new SoundRegistry().Get("pluck"));
+        Assert.Contains("register", empty.Message);
+    }
+
+    [Fact]
+    public void The_shared_bank_gives_what_was_registered_into_it()
+    {
+        string name = "test_pluck_" + Guid.NewGuid().ToString("N");
+        Assert.False(SoundBank.Contains(name));
+        SoundBank.Register(name, Pluck);
+        Assert.True(SoundBank.Contains(name));
+        Assert.Contains(name, SoundBank.Names);
+        Assert.Same(SoundBank.Shared.Get(name), SoundBank.Get(name));
+        Assert.Equal(SoundBank.Get(name).Data, SoundBank.Synthesize(name));
     }
 
     [Fact]
     public void The_whole_bank_exports_as_one_file_per_sound()
     {
+        var bank = Bank();
         using var dir = new Stormcover.Engine.Tests.Storage.TempDir();
-        var paths = SoundBank.Export(dir.Path);
-        Assert.Equal(SoundBank.Names.Select(n => n + ".wav").Order(StringComparer.Ordinal), dir.Names());
-        Assert.All(paths, p => Assert.Equal(WaveFile.HeaderSize + 2L * SoundBank.Get(Path.GetFileNameWithoutExtension(p)).samples, new FileInfo(p).Length));
+        var paths = bank.Export(dir.Path);
+        Assert.Equal(bank.Names.Select(n => n + ".wav").Order(StringComparer.Ordinal), dir.Names());
+        Assert.All(paths, p => Assert.Equal(WaveFile.HeaderSize + 2L * bank.Get(Path.GetFileNameWithoutExtension(p)).samples, new FileInfo(p).Length));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Stormcover.Autoplay;
 using Stormcover.Engine;
 using Stormcover.Game.content;
 using Stormcover.Game.content.gameplay;
+using Stormcover.Game.content.sounds;
 using Stormcover.Game.gameplay;
 using Stormcover.Game.progress;
 using Stormcover.Kits.character;
@@ -22,6 +23,7 @@ public class FightAllocationTests
         GameInstances.ForgetAll();
         WeaponManager.selectedWeapon = 0;
         // As the program does at launch, so no first shot makes its sound mid-fight.
+        GameSounds.Register();
         await SoundBank.WarmUp();
         var engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 5 });
         SceneCatalog.RegisterAll(engine.Scenes);

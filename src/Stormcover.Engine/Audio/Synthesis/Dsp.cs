@@ -4,7 +4,7 @@ namespace Stormcover.Engine.Audio.Synthesis;
 /// A tiny deterministic noise source for synthesis. Sounds must come out the same on every run
 /// and machine, so they use their own fixed generator rather than the game's random source.
 /// </summary>
-internal struct Noise
+public struct Noise
 {
     private uint _s;
 
@@ -34,7 +34,7 @@ internal struct Noise
 }
 
 /// <summary>One-pole low-pass; the high-pass is the input minus it.</summary>
-internal struct OnePole
+public struct OnePole
 {
     private float _z;
     private float _a;
@@ -52,7 +52,7 @@ internal struct OnePole
 /// Trapezoidal state-variable filter: stable under fast cutoff sweeps, which is what drums,
 /// blasts and swishes need.
 /// </summary>
-internal struct Svf
+public struct Svf
 {
     private float _ic1, _ic2;
 
@@ -82,7 +82,7 @@ internal struct Svf
 }
 
 /// <summary>Freeverb-style room: parallel damped combs into series all-passes.</summary>
-internal sealed class Reverb
+public sealed class Reverb
 {
     private static readonly int[] CombTuning = { 1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617 };
     private static readonly int[] AllPassTuning = { 556, 441, 341, 225 };
@@ -152,8 +152,8 @@ internal sealed class Reverb
     }
 }
 
-/// <summary>Maths shared by the recipes.</summary>
-internal static class Dsp
+/// <summary>Oscillators, envelopes and mixing maths that sound recipes are built from.</summary>
+public static class Dsp
 {
     public const float TwoPi = MathF.PI * 2f;
 

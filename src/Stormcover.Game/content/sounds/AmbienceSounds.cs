@@ -1,4 +1,6 @@
-namespace Stormcover.Engine.Audio.Synthesis;
+using Stormcover.Engine.Audio.Synthesis;
+
+namespace Stormcover.Game.content.sounds;
 
 /// <summary>Rain: hiss, a low wash, and drops; the end crossfades into the start so it loops without a seam.</summary>
 internal static class AmbienceSounds

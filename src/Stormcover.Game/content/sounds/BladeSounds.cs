@@ -1,4 +1,6 @@
-namespace Stormcover.Engine.Audio.Synthesis;
+using Stormcover.Engine.Audio.Synthesis;
+
+namespace Stormcover.Game.content.sounds;
 
 /// <summary>The knife: air cut by a blade, and the ring of drawing it.</summary>
 internal static class BladeSounds
@@ -38,13 +40,13 @@ internal static class BladeSounds
     {
         var n = Noise.For(name);
         var buf = new float[Dsp.Samples(0.9f, rate)];
-        WeaponSounds.AddScrape(buf, rate, ref n, 0.0f, 0.16f, 2200f, 6200f, 0.7f, 4f);
-        WeaponSounds.AddScrape(buf, rate, ref n, 0.02f, 0.13f, 4500f, 9000f, 0.3f, 6f);
-        WeaponSounds.AddRing(buf, rate, 0.13f, 1520f,
+        Foley.AddScrape(buf, rate, ref n, 0.0f, 0.16f, 2200f, 6200f, 0.7f, 4f);
+        Foley.AddScrape(buf, rate, ref n, 0.02f, 0.13f, 4500f, 9000f, 0.3f, 6f);
+        Foley.AddRing(buf, rate, 0.13f, 1520f,
             new[] { 1f, 2.76f, 5.4f, 8.93f, 1.004f },
             new[] { 0.8f, 0.45f, 0.18f, 0.06f, 0.5f },
             new[] { 0.3f, 0.18f, 0.09f, 0.05f, 0.26f }, 0.45f);
-        WeaponSounds.AddClick(buf, rate, ref n, 0.13f, 3000f, 0.35f, 0.008f);
+        Foley.AddClick(buf, rate, ref n, 0.13f, 3000f, 0.35f, 0.008f);
         Dsp.AddReverb(buf, rate, 0.15f, 0.45f, 0.4f, 0.8f);
         return Dsp.Finish(buf, rate, 0.75f, 0.002f, 0.08f);
     }

@@ -1,4 +1,7 @@
-namespace Stormcover.Engine.Audio.Synthesis;
+using Stormcover.Engine;
+using Stormcover.Engine.Audio.Synthesis;
+
+namespace Stormcover.Game.content.sounds;
 
 /// <summary>
 /// The two gameplay loops, sequenced on a sixteenth-note grid. Each distinct note or drum hit is
@@ -7,7 +10,7 @@ namespace Stormcover.Engine.Audio.Synthesis;
 /// </summary>
 internal static class MusicSounds
 {
-    public const int Rate = 44100;
+    public const int Rate = SoundBank.SampleRate;
     public const int Bars = 12;
 
     // Tempos chosen so a sixteenth is a whole number of samples: 126 and 105 beats a minute.
@@ -340,7 +343,7 @@ internal static class MusicSounds
         var s = k.Sound($"bell{note}/{decay}", _ =>
         {
             var buf = new float[Dsp.Samples(decay * 5f, Rate)];
-            InterfaceSounds.AddBell(buf, Rate, 0f, Dsp.Midi(note), 1f, decay);
+            Instruments.AddBell(buf, Rate, 0f, Dsp.Midi(note), 1f, decay);
             return buf;
         });
         k.Place(s, at, gain, Bus.Main, send);

@@ -1,4 +1,6 @@
-namespace Stormcover.Engine.Audio.Synthesis;
+using Stormcover.Engine.Audio.Synthesis;
+
+namespace Stormcover.Game.content.sounds;
 
 /// <summary>Hits: a blow landing, a bullet striking a wall, one whining away, a step.</summary>
 internal static class ImpactSounds
@@ -58,7 +60,7 @@ internal static class ImpactSounds
         {
             float at = 0.01f + n.Unit() * 0.17f;
             float gain = (0.35f - at) * n.Range(0.3f, 0.9f);
-            WeaponSounds.AddClick(buf, rate, ref n, at, n.Range(2800f, 6000f), gain * 0.4f, n.Range(0.002f, 0.005f));
+            Foley.AddClick(buf, rate, ref n, at, n.Range(2800f, 6000f), gain * 0.4f, n.Range(0.002f, 0.005f));
         }
         Dsp.AddReverb(buf, rate, 0.12f, 0.35f, 0.5f, 0.8f);
         return Dsp.Finish(buf, rate, 0.85f, 0.0002f, 0.05f);
@@ -98,12 +100,12 @@ internal static class ImpactSounds
     {
         var n = Noise.For(name);
         var buf = new float[Dsp.Samples(0.24f, rate)];
-        WeaponSounds.AddThud(buf, rate, ref n, 0.0f, 70f, 0.8f, 0.025f);
-        WeaponSounds.AddThud(buf, rate, ref n, 0.035f, 95f, 0.35f, 0.02f);
+        Foley.AddThud(buf, rate, ref n, 0.0f, 70f, 0.8f, 0.025f);
+        Foley.AddThud(buf, rate, ref n, 0.035f, 95f, 0.35f, 0.02f);
         for (int k = 0; k < 7; k++)
         {
             float at = 0.005f + n.Unit() * 0.07f;
-            WeaponSounds.AddClick(buf, rate, ref n, at, n.Range(1800f, 4200f), n.Range(0.04f, 0.1f), n.Range(0.002f, 0.004f));
+            Foley.AddClick(buf, rate, ref n, at, n.Range(1800f, 4200f), n.Range(0.04f, 0.1f), n.Range(0.002f, 0.004f));
         }
         var lp = new OnePole(5000f, rate);
         for (int i = 0; i < buf.Length; i++) buf[i] = lp.Low(buf[i]);

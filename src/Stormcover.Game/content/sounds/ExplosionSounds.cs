@@ -1,4 +1,6 @@
-namespace Stormcover.Engine.Audio.Synthesis;
+using Stormcover.Engine.Audio.Synthesis;
+
+namespace Stormcover.Game.content.sounds;
 
 /// <summary>A blast: a crack, a deep boom, a roar that darkens, and debris crackling down.</summary>
 internal static class ExplosionSounds
@@ -41,8 +43,8 @@ internal static class ExplosionSounds
             float at = 0.04f + u * u * 1.8f * size;
             float fade = MathF.Exp(-at / (0.7f * size));
             float gain = n.Range(0.05f, 0.3f) * fade;
-            if (n.Unit() < 0.7f) WeaponSounds.AddClick(buf, rate, ref n, at, n.Range(1400f, 5200f), gain, n.Range(0.002f, 0.007f));
-            else WeaponSounds.AddThud(buf, rate, ref n, at, n.Range(120f, 320f), gain * 0.8f, n.Range(0.01f, 0.025f));
+            if (n.Unit() < 0.7f) Foley.AddClick(buf, rate, ref n, at, n.Range(1400f, 5200f), gain, n.Range(0.002f, 0.007f));
+            else Foley.AddThud(buf, rate, ref n, at, n.Range(120f, 320f), gain * 0.8f, n.Range(0.01f, 0.025f));
         }
         Dsp.AddEcho(buf, rate, 0.33f + 0.04f * variant, 0.3f, 0.22f, 900f);
         Dsp.AddReverb(buf, rate, 0.3f, 0.75f, 0.55f, 1.5f);

@@ -1,4 +1,6 @@
-namespace Stormcover.Engine.Audio.Synthesis;
+using Stormcover.Engine.Audio.Synthesis;
+
+namespace Stormcover.Game.content.sounds;
 
 /// <summary>Menu and result sounds: ticks, chimes, stings.</summary>
 internal static class InterfaceSounds
@@ -18,66 +20,13 @@ internal static class InterfaceSounds
         return Dsp.Finish(buf, rate, 0.6f, 0.0005f, 0.02f);
     }
 
-    /// <summary>A soft bell: a few inharmonic partials, each fading at its own pace.</summary>
-    internal static void AddBell(float[] buf, int rate, float at, float freq, float gain, float decay)
-    {
-        ReadOnlySpan<float> ratios = [1f, 2f, 3.01f, 4.2f, 5.43f];
-        ReadOnlySpan<float> gains = [1f, 0.45f, 0.25f, 0.14f, 0.08f];
-        ReadOnlySpan<float> decays = [1f, 0.6f, 0.4f, 0.25f, 0.15f];
-        int start = Dsp.Samples(at, rate);
-        int len = Math.Min(Dsp.Samples(decay * 6f, rate), buf.Length - start);
-        int attack = Dsp.Samples(0.002f, rate);
-        for (int k = 0; k < ratios.Length; k++)
-        {
-            float f = freq * ratios[k];
-            if (f > rate * 0.45f) break;
-            // A decaying phasor: one complex multiply a sample instead of a sine and an exponential.
-            double w = 2 * Math.PI * f / rate;
-            double r = Math.Exp(-1.0 / (decay * decays[k] * rate));
-            double cr = Math.Cos(w) * r, ci = Math.Sin(w) * r;
-            double re = gains[k] * gain, im = 0;
-            for (int i = 0; i < len; i++)
-            {
-                float env = i < attack ? i / (float)attack : 1f;
-                buf[start + i] += (float)im * env;
-                double nre = re * cr - im * ci;
-                im = re * ci + im * cr;
-                re = nre;
-            }
-        }
-    }
-
-    /// <summary>A warm brassy synth note: detuned saws through a filter that opens and settles.</summary>
-    internal static void AddBrass(float[] buf, int rate, float at, float dur, float freq, float gain, float bright = 1f, float release = 0.25f, float vibrato = 0f)
-    {
-        int start = Dsp.Samples(at, rate);
-        int len = Dsp.Samples(dur + release, rate);
-        float dt = 1f / rate;
-        var f1 = new Svf();
-        float p1 = 0f, p2 = 0.3f, p3 = 0.6f, g = 0f;
-        for (int i = 0; i < len && start + i < buf.Length; i++)
-        {
-            float t = i * dt;
-            float vib = 1f + vibrato * MathF.Sin(Dsp.TwoPi * 5.5f * t) * Math.Min(1f, t / 0.3f);
-            float f = freq * vib;
-            float d1 = f * dt, d2 = f * 1.006f * dt, d3 = f * 0.995f * dt;
-            p1 += d1; if (p1 >= 1f) p1 -= 1f;
-            p2 += d2; if (p2 >= 1f) p2 -= 1f;
-            p3 += d3; if (p3 >= 1f) p3 -= 1f;
-            float osc = (Dsp.Saw(p1, d1) + Dsp.Saw(p2, d2) + Dsp.Saw(p3, d3)) / 3f;
-            float env = t < 0.012f ? t / 0.012f : t < dur ? 0.8f + 0.2f * MathF.Exp(-(t - 0.012f) / 0.12f) : 0.8f * MathF.Exp(-(t - dur) / (release * 0.3f));
-            if ((i & 31) == 0) g = Svf.G(freq * (1.5f + bright * (2.5f + 5f * MathF.Exp(-t / 0.15f))), rate);
-            buf[start + i] += f1.Low(osc, g, 1.2f) * env * gain;
-        }
-    }
-
     public static float[] PopupChime(string name, int rate)
     {
         _ = name;
         var buf = new float[Dsp.Samples(1.4f, rate)];
-        AddBell(buf, rate, 0.0f, Dsp.Midi(88), 0.6f, 0.5f);   // E6
-        AddBell(buf, rate, 0.11f, Dsp.Midi(95), 0.5f, 0.6f);  // B6
-        AddBell(buf, rate, 0.11f, Dsp.Midi(76), 0.25f, 0.5f); // E5 under it
+        Instruments.AddBell(buf, rate, 0.0f, Dsp.Midi(88), 0.6f, 0.5f);   // E6
+        Instruments.AddBell(buf, rate, 0.11f, Dsp.Midi(95), 0.5f, 0.6f);  // B6
+        Instruments.AddBell(buf, rate, 0.11f, Dsp.Midi(76), 0.25f, 0.5f); // E5 under it
         Dsp.AddReverb(buf, rate, 0.25f, 0.6f, 0.4f, 1f);
         return Dsp.Finish(buf, rate, 0.6f, 0.001f, 0.1f);
     }
@@ -90,15 +39,15 @@ internal static class InterfaceSounds
         int[] run = [72, 76, 79, 84];
         for (int k = 0; k < run.Length; k++)
         {
-            AddBrass(buf, rate, k * 0.085f, 0.1f, Dsp.Midi(run[k]), 0.3f, 1.2f, 0.12f);
-            AddBell(buf, rate, k * 0.085f, Dsp.Midi(run[k] + 12), 0.12f, 0.3f);
+            Instruments.AddBrass(buf, rate, k * 0.085f, 0.1f, Dsp.Midi(run[k]), 0.3f, 1.2f, 0.12f);
+            Instruments.AddBell(buf, rate, k * 0.085f, Dsp.Midi(run[k] + 12), 0.12f, 0.3f);
         }
         float hold = 0.36f;
         foreach (int note in new[] { 72, 76, 79, 84, 88 })
-            AddBrass(buf, rate, hold, 1.05f, Dsp.Midi(note), 0.2f, 1.1f, 0.6f, 0.004f);
-        AddBrass(buf, rate, hold, 1.05f, Dsp.Midi(48), 0.3f, 0.5f, 0.6f);
-        AddBell(buf, rate, hold, Dsp.Midi(96), 0.18f, 0.7f);
-        AddBell(buf, rate, hold + 0.09f, Dsp.Midi(100), 0.12f, 0.6f);
+            Instruments.AddBrass(buf, rate, hold, 1.05f, Dsp.Midi(note), 0.2f, 1.1f, 0.6f, 0.004f);
+        Instruments.AddBrass(buf, rate, hold, 1.05f, Dsp.Midi(48), 0.3f, 0.5f, 0.6f);
+        Instruments.AddBell(buf, rate, hold, Dsp.Midi(96), 0.18f, 0.7f);
+        Instruments.AddBell(buf, rate, hold + 0.09f, Dsp.Midi(100), 0.12f, 0.6f);
         // Cymbal swell over the chord.
         var hp = new Svf();
         var lp = new OnePole(11000f, rate);
@@ -120,12 +69,12 @@ internal static class InterfaceSounds
         // A slow chromatic fall that lands on a low minor chord.
         int[] fall = [67, 66, 65];
         for (int k = 0; k < fall.Length; k++)
-            AddBrass(buf, rate, k * 0.32f, 0.27f, Dsp.Midi(fall[k]), 0.35f, 0.35f, 0.12f, 0.006f);
+            Instruments.AddBrass(buf, rate, k * 0.32f, 0.27f, Dsp.Midi(fall[k]), 0.35f, 0.35f, 0.12f, 0.006f);
         float land = 0.96f;
         foreach (int note in new[] { 52, 55, 59, 64 })
-            AddBrass(buf, rate, land, 1.2f, Dsp.Midi(note), 0.22f, 0.25f, 0.6f, 0.008f);
-        AddBrass(buf, rate, land, 1.2f, Dsp.Midi(40), 0.35f, 0.2f, 0.6f);
-        WeaponSounds.AddThud(buf, rate, ref n, land, 55f, 0.7f, 0.18f);
+            Instruments.AddBrass(buf, rate, land, 1.2f, Dsp.Midi(note), 0.22f, 0.25f, 0.6f, 0.008f);
+        Instruments.AddBrass(buf, rate, land, 1.2f, Dsp.Midi(40), 0.35f, 0.2f, 0.6f);
+        Foley.AddThud(buf, rate, ref n, land, 55f, 0.7f, 0.18f);
         Dsp.AddReverb(buf, rate, 0.3f, 0.7f, 0.6f, 1.2f);
         return Dsp.Finish(buf, rate, 0.8f, 0.001f, 0.25f);
     }
@@ -135,7 +84,7 @@ internal static class InterfaceSounds
         var n = Noise.For(name);
         var buf = new float[Dsp.Samples(1.5f, rate)];
         int[] up = [81, 85, 88, 93, 97];
-        for (int k = 0; k < up.Length; k++) AddBell(buf, rate, k * 0.07f, Dsp.Midi(up[k]), 0.2f, 0.35f);
+        for (int k = 0; k < up.Length; k++) Instruments.AddBell(buf, rate, k * 0.07f, Dsp.Midi(up[k]), 0.2f, 0.35f);
         // A soft chord that rises as it swells.
         float dt = 1f / rate;
         int len = Dsp.Samples(1.1f, rate);
