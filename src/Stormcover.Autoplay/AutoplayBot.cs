@@ -59,28 +59,14 @@ public sealed class AutoplayBot
     public void BeforeFrame()
     {
         var input = _engine.Input;
-        if (_engine.Scenes.LoadCount != _sceneLoad)
-        {
-            _sceneLoad = _engine.Scenes.LoadCount;
-            Forget();
-        }
+        NoticeSceneLoad();
         ReleaseAll(input);
         var gm = GameManager.instance;
         if (!gm.IsAlive()) return;
         float now = Time.timeSinceLevelLoad;
 
-        // The intro: watch a moment of it, then skip as a player would, with Enter.
-        var cutscene = CutsceneManager.instance;
-        if (cutscene.IsAlive() && cutscene.gameObject.activeInHierarchy && gm.currentLevel is null)
-        {
-            if (_introStart < 0f) _introStart = now;
-            if (now - _introStart > 2f) input.SetButton(InputNames.Submit, true);
-            return;
-        }
-        if (gm.currentLevel is not { } level || !gm.player.IsAlive() || !gm.player.activeInHierarchy) return;
-        if (!Find(gm.player)) return;
-        if (_motor!.isDead || !_input!.isActiveAndEnabled) return;
-        if (gm.pause.IsAlive() && gm.pause.activeSelf) return;
+        if (WatchIntro(gm, input, now)) return;
+        if (FightingLevel(gm) is not { } level) return;
 
         Track(now);
         if (now >= _nextLook)
@@ -90,40 +76,78 @@ public sealed class AutoplayBot
         }
         if (_target is null || _target.isDead) { _target = null; return; }
 
+        // One job a frame, in this order: a throw under way, cover, the knife, a grenade, the gun.
         if (_grenadePhase > 0) { GrenadeStep(input, now); return; }
+        if (CrouchWhenHurt(input, now)) return;
+        if (UseKnife(input)) return;
+        if (TryGrenade(level, now)) return;
+        Shoot(input, level);
+    }
 
+    /// <summary>A new scene holds a new player and new enemies: drop everything known of the old one.</summary>
+    private void NoticeSceneLoad()
+    {
+        if (_engine.Scenes.LoadCount == _sceneLoad) return;
+        _sceneLoad = _engine.Scenes.LoadCount;
+        Forget();
+    }
+
+    /// <summary>The intro: watch a moment of it, then skip as a player would, with Enter.</summary>
+    private bool WatchIntro(GameManager gm, InputModel input, float now)
+    {
+        var cutscene = CutsceneManager.instance;
+        if (!cutscene.IsAlive() || !cutscene.gameObject.activeInHierarchy || gm.currentLevel is not null) return false;
+        if (_introStart < 0f) _introStart = now;
+        if (now - _introStart > 2f) input.SetButton(InputNames.Submit, true);
+        return true;
+    }
+
+    /// <summary>The level under way, or null while there is nobody to play: no player, a dead one, or the pause menu.</summary>
+    private Level? FightingLevel(GameManager gm)
+    {
+        if (gm.currentLevel is not { } level || !gm.player.IsAlive() || !gm.player.activeInHierarchy) return null;
+        if (!Find(gm.player)) return null;
+        if (_motor!.isDead || !_input!.isActiveAndEnabled) return null;
+        if (gm.pause.IsAlive() && gm.pause.activeSelf) return null;
+        return level;
+    }
+
+    /// <summary>Ducks for a moment after a hard hit, then stands again; true while that takes the frame.</summary>
+    private bool CrouchWhenHurt(InputModel input, float now)
+    {
         bool hurt = _health!.health < _health.maxHealth * 0.45f && now - _hurtAt < 0.6f;
         if (hurt && _crouchUntil < 0f && !_controller!.crouchRequest)
         {
             input.SetButton(InputNames.Crouch, true);
             _crouchUntil = now + 1.4f;
-            return;
+            return true;
         }
-        if (_crouchUntil >= 0f)
-        {
-            if (now < _crouchUntil) return;
-            _crouchUntil = -1f;
-            if (_controller!.crouchRequest) input.SetButton(InputNames.Crouch, true);
-            return;
-        }
+        if (_crouchUntil < 0f) return false;
+        if (now < _crouchUntil) return true;
+        _crouchUntil = -1f;
+        if (_controller!.crouchRequest) input.SetButton(InputNames.Crouch, true);
+        return true;
+    }
 
-        float distance = Vector3.Distance(_target.transform.position, _player!.transform.position);
+    /// <summary>Draws the knife when the target is in reach (and puts it away when not), and stabs with it.</summary>
+    private bool UseKnife(InputModel input)
+    {
+        float distance = Vector3.Distance(_target!.transform.position, _player!.transform.position);
         bool knife = _selector!.knifeDrawn;
         if ((distance < KnifeReach) != knife && !_selector.isSwitching)
         {
             input.SetButton(InputNames.Knife, true);
-            return;
+            return true;
         }
-        if (knife)
-        {
-            Look(input, _target.transform.position + new Vector3(0, 1.1f, 0), zoomed: false);
-            input.SetButton(InputNames.Fire1, true);
-            return;
-        }
+        if (!knife) return false;
+        Look(input, _target.transform.position + new Vector3(0, 1.1f, 0), zoomed: false);
+        input.SetButton(InputNames.Fire1, true);
+        return true;
+    }
 
-        if (TryGrenade(level, now)) return;
-
-        var gun = _selector.currentGun;
+    private void Shoot(InputModel input, Level level)
+    {
+        var gun = _selector!.currentGun;
         if (gun is null) return;
         if (!_targetVisible)
         {
@@ -135,11 +159,16 @@ public sealed class AutoplayBot
         input.SetButton(InputNames.Aim, true);
         float error = Look(input, _aimPoint, zoomed: true);
         float dist = Vector3.Distance(_eye!.position, _aimPoint);
-        float size = level.levelType == LevelType.headshots ? 0.11f : 0.2f;
-        float tolerance = MathF.Max(0.25f, MathF.Atan2(size, dist) * Rotation.Rad2Deg * 0.8f);
-        if (error > tolerance || gun.reloading || dist > gun.profile.maxRange) { _firePhase = 0; return; }
+        if (error > FireTolerance(level, dist) || gun.reloading || dist > gun.profile.maxRange) { _firePhase = 0; return; }
         if (gun.profile.automatic) input.SetButton(InputNames.Fire1, true);
         else input.SetButton(InputNames.Fire1, (_firePhase++ & 1) == 0);
+    }
+
+    /// <summary>How far off the aim point (degrees) a shot may still go: the target's size seen from here, with a floor.</summary>
+    private static float FireTolerance(Level level, float distance)
+    {
+        float size = level.levelType == LevelType.headshots ? 0.11f : 0.2f;
+        return MathF.Max(0.25f, MathF.Atan2(size, distance) * Rotation.Rad2Deg * 0.8f);
     }
 
     private void Forget()
