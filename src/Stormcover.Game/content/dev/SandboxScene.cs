@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
+using Stormcover.Game.content.looks;
 
 namespace Stormcover.Game.content.dev;
 
@@ -297,13 +298,13 @@ public static class SandboxScene
 
     private static void Soldiers(Transform world, SandboxDirector d)
     {
-        d.idle = HumanoidRig.Build("Idle", world, new Vector3(0.8f, 0, 4.6f), SoldierLook.Player, 200f);
-        d.runner = HumanoidRig.Build("Runner", world, new Vector3(-4f, 0, 3f), SoldierLook.Player);
-        d.gunner = HumanoidRig.Build("Gunner", world, new Vector3(-0.6f, 0, 2.0f), SoldierLook.Player, 8f);
+        d.idle = HumanoidRig.Build("Idle", world, new Vector3(0.8f, 0, 4.6f), SoldierLooks.Player, 200f);
+        d.runner = HumanoidRig.Build("Runner", world, new Vector3(-4f, 0, 3f), SoldierLooks.Player);
+        d.gunner = HumanoidRig.Build("Gunner", world, new Vector3(-0.6f, 0, 2.0f), SoldierLooks.Player, 8f);
         d.gunner.GetComponent<Animator>()!.SetBool(CharacterParams.Crouch, true);
         d.gunner.GetComponent<Animator>()!.SetBool(CharacterParams.Aim, true);
-        d.target = HumanoidRig.Build("Enemy", world, new Vector3(-1.6f, 0, -5.2f), SoldierLook.Enemy, 170f);
-        d.aimer = HumanoidRig.Build("Sentry", world, new Vector3(4.6f, 0, -4.2f), SoldierLook.Enemy, 150f);
+        d.target = HumanoidRig.Build("Enemy", world, new Vector3(-1.6f, 0, -5.2f), SoldierLooks.Enemy, 170f);
+        d.aimer = HumanoidRig.Build("Sentry", world, new Vector3(4.6f, 0, -4.2f), SoldierLooks.Enemy, 150f);
         d.aimer.GetComponent<Animator>()!.SetBool(CharacterParams.Aim, true);
     }
 
