@@ -103,6 +103,7 @@ public static class LevelFights
         var sounds = SoundBank.WarmUp();
         if (warmUpSeconds >= 0) sounds.Wait();
         var engine = new GameEngine(new EngineOptions { Seed = seed, Platform = new HeadlessPlatform() });
+        GameLooks.Register();
         SceneCatalog.RegisterAll(engine.Scenes);
         AudioSystem.Of(engine).SetBackend(null);
         const int MostWarmUpPlays = 100_000;

@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace Stormcover.Engine.Raylib;
 
 /// <summary>Maps mouse, keyboard and the first gamepad to the engine's named inputs, once per frame.</summary>
-internal sealed class InputMapper
+internal sealed class InputMapper(IReadOnlyList<(char Letter, string Button)> keyButtons)
 {
     /// <summary>"Mouse X/Y" per pixel of motion, in the scale mouse-look code expects.</summary>
     private const float MouseAxisPerPixel = 0.1f;
@@ -28,7 +28,9 @@ internal sealed class InputMapper
         input.SetButton(InputNames.Knife, RL.IsKeyDown(KeyboardKey.F) || Button(pad, GamepadButton.RightFaceUp));
         input.SetButton(InputNames.Submit, RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter) || Button(pad, GamepadButton.RightFaceDown));
         input.SetButton(InputNames.Cancel, RL.IsKeyDown(KeyboardKey.Backspace) || Button(pad, GamepadButton.MiddleLeft));
-        input.SetButton(DebugInputs.ToggleNight, RL.IsKeyDown(KeyboardKey.N));
+        // Raylib's letter keys are numbered by their capital letters.
+        foreach (var (letter, button) in keyButtons)
+            input.SetButton(button, RL.IsKeyDown((KeyboardKey)char.ToUpperInvariant(letter)));
 
         float h = Key(KeyboardKey.D, KeyboardKey.Right) - Key(KeyboardKey.A, KeyboardKey.Left);
         float v = Key(KeyboardKey.W, KeyboardKey.Up) - Key(KeyboardKey.S, KeyboardKey.Down);

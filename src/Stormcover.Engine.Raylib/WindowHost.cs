@@ -23,6 +23,12 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
     /// <summary>The audio back-end's per-frame update, called after drawing.</summary>
     public Action<GameEngine>? AudioUpdate { get; set; }
 
+    /// <summary>
+    /// Extra named buttons held while a letter key is down, for keys the program adds beside the
+    /// standard inputs (developer keys). Set before <see cref="Run"/>.
+    /// </summary>
+    public IReadOnlyList<(char Letter, string Button)> KeyButtons { get; set; } = [];
+
     /// <summary>Called after the devices are read and before the engine steps (a bot presses its inputs here).</summary>
     public Action<GameEngine>? BeforeStep { get; set; }
 
@@ -70,16 +76,11 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
 
     private int Loop()
     {
-        RL.SetExitKey(KeyboardKey.Null); // Esc is the game's pause key
-        if (Options.Fullscreen) RL.ToggleBorderlessWindowed();
-        int cap = Options.FrameCap > 0 ? Options.FrameCap : Math.Max(60, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
-        RL.SetTargetFPS(Options.Stats ? 0 : cap);
-
+        ConfigureWindow();
         using var scene = new SceneRenderer();
-        var input = new InputMapper();
+        using var target = new ScaledTarget();
+        var input = new InputMapper(KeyButtons);
         var stats = Options.Stats ? new FrameStats() : null;
-        RenderTexture2D target = default;
-        int targetW = 0, targetH = 0;
         bool locked = false, hidden = false;
         long frame = 0;
         var clock = Stopwatch.StartNew();
@@ -97,12 +98,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             last = now;
             double frameStart = now;
 
-            if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-            int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-            Engine.ScreenWidth = w;
-            Engine.ScreenHeight = h;
-            ApplyCursor(ref locked, ref hidden);
-            input.Update(Engine.Input, locked);
+            var (w, h) = ReadDevices(input, ref locked, ref hidden);
             BeforeStep?.Invoke(Engine);
 
             double stepStart = clock.Elapsed.TotalMilliseconds;
@@ -111,48 +107,91 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             frame++;
             bool lastFrame = closing || Engine.QuitRequested || (Options.Frames is { } n && frame >= n);
 
-            var q = GraphicsQuality.Get(Engine.QualityLevel);
-            int rw = Math.Max(1, (int)MathF.Round(w * q.resolutionScale));
-            int rh = Math.Max(1, (int)MathF.Round(h * q.resolutionScale));
-            bool scaled = rw != w || rh != h;
-            if (scaled && (rw != targetW || rh != targetH))
-            {
-                if (targetW > 0) RL.UnloadRenderTexture(target);
-                target = RL.LoadRenderTexture(rw, rh);
-                RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-                targetW = rw;
-                targetH = rh;
-            }
-
-            RL.BeginDrawing();
-            if (scaled)
-            {
-                RL.BeginTextureMode(target);
-                scene.Draw(Engine, rw, rh);
-                RL.EndTextureMode();
-                RL.ClearBackground(Raylib_cs.Color.Black);
-                RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), default, 0f, Raylib_cs.Color.White);
-            }
-            else
-            {
-                scene.Draw(Engine, w, h);
-            }
-            Overlay?.Draw(Engine, w, h);
-            if (lastFrame && Options.Screenshot is { } path)
-            {
-                shotSaved = true;
-                if (!SaveScreenshot(path)) code = 4;
-            }
-            RL.EndDrawing();
+            string? shot = lastFrame ? Options.Screenshot : null;
+            if (shot is not null) shotSaved = true;
+            if (!DrawFrame(scene, target, w, h, shot)) code = 4;
             AudioUpdate?.Invoke(Engine);
 
             stats?.Record((clock.Elapsed.TotalSeconds - frameStart) * 1000.0, stepMs);
             if (lastFrame) break;
         }
-        if (targetW > 0) RL.UnloadRenderTexture(target);
         if (stats is not null)
             Console.WriteLine(stats.Summary(Engine.ScreenWidth, Engine.ScreenHeight, Engine.QualityLevel, scene.DrawnObjects));
         return code;
+    }
+
+    private void ConfigureWindow()
+    {
+        RL.SetExitKey(KeyboardKey.Null); // Esc is the game's pause key
+        if (Options.Fullscreen) RL.ToggleBorderlessWindowed();
+        int cap = Options.FrameCap > 0 ? Options.FrameCap : Math.Max(60, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
+        RL.SetTargetFPS(Options.Stats ? 0 : cap);
+    }
+
+    /// <summary>Reads the window size, cursor and devices into the engine; returns the window size.</summary>
+    private (int Width, int Height) ReadDevices(InputMapper input, ref bool locked, ref bool hidden)
+    {
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        Engine.ScreenWidth = w;
+        Engine.ScreenHeight = h;
+        ApplyCursor(ref locked, ref hidden);
+        input.Update(Engine.Input, locked);
+        return (w, h);
+    }
+
+    /// <summary>
+    /// Draws the scene (into a scaled target when the quality renders below window size), then the
+    /// overlay, and saves the screenshot if one is asked for; false if that save failed.
+    /// </summary>
+    private bool DrawFrame(SceneRenderer scene, ScaledTarget target, int w, int h, string? screenshot)
+    {
+        var q = GraphicsQuality.Get(Engine.QualityLevel);
+        int rw = Math.Max(1, (int)MathF.Round(w * q.resolutionScale));
+        int rh = Math.Max(1, (int)MathF.Round(h * q.resolutionScale));
+        bool scaled = rw != w || rh != h;
+        if (scaled) target.Fit(rw, rh);
+
+        RL.BeginDrawing();
+        if (scaled)
+        {
+            RL.BeginTextureMode(target.texture);
+            scene.Draw(Engine, rw, rh);
+            RL.EndTextureMode();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.DrawTexturePro(target.texture.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), default, 0f, Raylib_cs.Color.White);
+        }
+        else
+        {
+            scene.Draw(Engine, w, h);
+        }
+        Overlay?.Draw(Engine, w, h);
+        bool saved = screenshot is null || SaveScreenshot(screenshot);
+        RL.EndDrawing();
+        return saved;
+    }
+
+    /// <summary>The render texture a scaled-down scene is drawn into, remade when its size changes.</summary>
+    private sealed class ScaledTarget : IDisposable
+    {
+        public RenderTexture2D texture;
+        private int _w, _h;
+
+        public void Fit(int w, int h)
+        {
+            if (w == _w && h == _h) return;
+            Dispose();
+            texture = RL.LoadRenderTexture(w, h);
+            RL.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+            _w = w;
+            _h = h;
+        }
+
+        public void Dispose()
+        {
+            if (_w > 0) RL.UnloadRenderTexture(texture);
+            _w = _h = 0;
+        }
     }
 
     private void ApplyCursor(ref bool locked, ref bool hidden)

@@ -19,6 +19,7 @@ public static class WindowRunner
             Stats = options.Stats,
         });
         host.BeforeStep = beforeStep;
+        host.KeyButtons = Stormcover.Game.content.dev.DevInputs.Keys;
         // The GL context takes the UI's textures with it when the window closes.
         host.Overlay = new Stormcover.Engine.Raylib.UI.UiDrawer(line => engine.Log.Write(LogLevel.Warning, line));
         using var audio = Stormcover.Engine.Raylib.Audio.RaylibAudioBackend.Attach(engine);

@@ -169,8 +169,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FrustumPlanes(viewProj, planes);
 
         float fogStart = l.fogStart * q.fogDistanceFactor, fogEnd = l.fogEnd * q.fogDistanceFactor;
+        // A camera drawn over the others is not fogged.
         if (overlay) { fogStart = 1e5f; fogEnd = 2e5f; }
 
+        SetLitUniforms(engine, reg, camPos, l, q, sunDir, sunColor, fogStart, fogEnd);
+        Begin3D(cam, proj, near, far);
+        DrawMeshes(reg.Renderers, cam, camPos, planes, fogEnd);
+
+        if (!overlay && q.sunShadows && l.shadowStrength > 0f && sunDir.Y > 0.15f)
+            DrawSunShadows(reg.Renderers, cam, camPos, planes, sunDir, l, fogStart, fogEnd, q.shadowDistance * 2f);
+        if (!overlay) DrawBackdropAndEffects(engine, reg, cam, view, l, q, sunDir, sunColor, width, height, aspect, fogStart, fogEnd);
+        RL.EndMode3D();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Gives the lit shader this camera's view, the sun, the mood and the nearest point lights.</summary>
+    private void SetLitUniforms(GameEngine engine, RenderRegistry reg, Vector3 camPos, SceneLighting l, GraphicsQuality q,
+        Vector3 sunDir, Vector3 sunColor, float fogStart, float fogEnd)
+    {
         int lights = CollectLights(reg, engine, camPos, q.maxPointLights);
         var nightReflect = V3(l.skyHorizon) * (l.night ? 1.4f : 0.8f);
 
@@ -188,10 +204,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fixed (Vector3* p = _lightPos) RL.SetShaderValueV(_lit, _locLightPos, p, ShaderUniformDataType.Vec3, ShaderSources.MaxPointLights);
         fixed (Vector3* p = _lightColor) RL.SetShaderValueV(_lit, _locLightColor, p, ShaderUniformDataType.Vec3, ShaderSources.MaxPointLights);
         fixed (float* p = _lightRange) RL.SetShaderValueV(_lit, _locLightRange, p, ShaderUniformDataType.Float, ShaderSources.MaxPointLights);
+    }
 
-        Begin3D(cam, proj, near, far);
+    /// <summary>Draws the visible meshes this camera sees, culled by layer, distance, fog and frustum, near first.</summary>
+    private void DrawMeshes(IReadOnlyList<MeshRenderer> renderers, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes, float fogEnd)
+    {
         _batch.Begin(_material, camPos);
-        var renderers = reg.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -227,23 +245,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sortCount = 0;
 
         _batch.Flush();
+    }
 
-        if (!overlay && q.sunShadows && l.shadowStrength > 0f && sunDir.Y > 0.15f)
-            DrawSunShadows(renderers, cam, camPos, planes, sunDir, l, fogStart, fogEnd, q.shadowDistance * 2f);
-
-        if (!overlay)
-        {
-            DrawSky(cam, l, sunDir, sunColor, width, height, aspect);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            DrawShadows(reg, camPos, q.shadowDistance, l, fogStart, fogEnd);
-            DrawLampHalos(reg, camPos, view, l, fogStart, fogEnd);
-            _particles.Draw(ParticleSystem.Of(engine), camPos, view, l, fogStart, fogEnd);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-        }
-        RL.EndMode3D();
-        Rlgl.EnableDepthTest();
+    /// <summary>The sky behind the meshes, then the blob shadows, lamp halos and particles over them, without writing depth.</summary>
+    private void DrawBackdropAndEffects(GameEngine engine, RenderRegistry reg, Camera cam, Matrix4x4 view, SceneLighting l, GraphicsQuality q,
+        Vector3 sunDir, Vector3 sunColor, int width, int height, float aspect, float fogStart, float fogEnd)
+    {
+        var camPos = cam.transform.position;
+        DrawSky(cam, l, sunDir, sunColor, width, height, aspect);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawShadows(reg, camPos, q.shadowDistance, l, fogStart, fogEnd);
+        DrawLampHalos(reg, camPos, view, l, fogStart, fogEnd);
+        _particles.Draw(ParticleSystem.Of(engine), camPos, view, l, fogStart, fogEnd);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawSunShadows(IReadOnlyList<MeshRenderer> renderers, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes,

@@ -100,8 +100,8 @@ public sealed class UiDrawer : IOverlayDrawer, IDisposable
 
         switch (g)
         {
-            case ScopeOverlay scope:
-                DrawScope(scope, rect, color);
+            case CenteredOverlay overlay:
+                DrawCentered(overlay, rect, color);
                 break;
             case Image img when hasOutline && oc.a > 0f && img.sprite?.outline is { } frameSprite:
                 DrawImage(img, rect, frame, color, Vector2.Zero);
@@ -224,22 +224,22 @@ public sealed class UiDrawer : IOverlayDrawer, IDisposable
         RL.DrawTexturePro(tex, new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0), new Rectangle(dx0, dy0, dx1 - dx0, dy1 - dy0), Vector2.Zero, 0f, tint);
     }
 
-    // Scope ----------------------------------------------------------------------------------
+    // Centred overlay ------------------------------------------------------------------------
 
-    private void DrawScope(ScopeOverlay scope, Rectangle rect, EColor color)
+    private void DrawCentered(CenteredOverlay overlay, Rectangle rect, EColor color)
     {
         if (color.a <= 0f) return;
-        float side = MathF.Min(rect.Width, rect.Height) * Mathf.Clamp(scope.lensSize, 0.05f, 4f);
+        float side = MathF.Min(rect.Width, rect.Height) * Mathf.Clamp(overlay.size, 0.05f, 4f);
         var lens = new Rectangle(rect.X + (rect.Width - side) * 0.5f, rect.Y + (rect.Height - side) * 0.5f, side, side);
-        var black = ToRaylib(EColor.black * color);
-        // The surround: bands left and right of the lens, and above and below it.
+        var black = ToRaylib(overlay.surround * color);
+        // The surround: bands left and right of the picture, and above and below it.
         if (lens.X > rect.X) RL.DrawRectangleRec(new Rectangle(rect.X, rect.Y, lens.X - rect.X + 1, rect.Height), black);
         float right = lens.X + lens.Width;
         if (right < rect.X + rect.Width) RL.DrawRectangleRec(new Rectangle(right - 1, rect.Y, rect.X + rect.Width - right + 1, rect.Height), black);
         if (lens.Y > rect.Y) RL.DrawRectangleRec(new Rectangle(lens.X, rect.Y, lens.Width, lens.Y - rect.Y + 1), black);
         float bottom = lens.Y + lens.Height;
         if (bottom < rect.Y + rect.Height) RL.DrawRectangleRec(new Rectangle(lens.X, bottom - 1, lens.Width, rect.Y + rect.Height - bottom + 1), black);
-        if (scope.sprite is { } s)
+        if (overlay.sprite is { } s)
             RL.DrawTexturePro(_textures.Get(s), new Rectangle(0, 0, s.width, s.height), lens, Vector2.Zero, 0f, ToRaylib(color));
     }
 

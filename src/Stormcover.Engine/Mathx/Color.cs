@@ -16,9 +16,6 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static readonly Color grey = new(0.5f, 0.5f, 0.5f);
     public static readonly Color yellow = new(1, 0.92f, 0.016f);
 
-    /// <summary>The house accent colour.</summary>
-    public static readonly Color accent = FromBytes(255, 96, 0);
-
     public Color WithAlpha(float alpha) => this with { a = alpha };
 
     public static Color Lerp(Color x, Color y, float t)

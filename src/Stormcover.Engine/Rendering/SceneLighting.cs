@@ -2,7 +2,7 @@ namespace Stormcover.Engine;
 
 /// <summary>
 /// The mood of a scene: sky gradient, hemisphere ambient, fog and the wet night look. One per scene;
-/// without one the host uses the day look.
+/// without one the host uses the plain look of a new one.
 /// </summary>
 public sealed class SceneLighting : Component
 {
@@ -27,42 +27,20 @@ public sealed class SceneLighting : Component
     /// <summary>Darkness of sun shadows, 0..1.</summary>
     public float shadowStrength;
 
-    public SceneLighting() => ApplyDay();
-
-    /// <summary>A sun-bleached afternoon: pale warm sky, dusty haze.</summary>
-    public void ApplyDay()
+    /// <summary>A plain clear day; scenes set their own mood.</summary>
+    public SceneLighting()
     {
-        skyTop = Color.FromBytes(70, 136, 214);
-        skyHorizon = Color.FromBytes(232, 222, 200);
-        skyGround = Color.FromBytes(196, 176, 146);
-        ambientSky = Color.FromBytes(150, 170, 196);
-        ambientGround = Color.FromBytes(128, 108, 84);
-        fogColor = Color.FromBytes(226, 214, 190);
-        fogStart = 25f;
-        fogEnd = 160f;
-        night = false;
-        wetness = 0f;
-        specular = 0.12f;
+        skyTop = new Color(0.3f, 0.5f, 0.8f);
+        skyHorizon = new Color(0.8f, 0.85f, 0.9f);
+        skyGround = new Color(0.5f, 0.5f, 0.5f);
+        ambientSky = new Color(0.6f, 0.65f, 0.75f);
+        ambientGround = new Color(0.4f, 0.4f, 0.4f);
+        fogColor = new Color(0.8f, 0.85f, 0.9f);
+        fogStart = 30f;
+        fogEnd = 200f;
+        specular = 0.1f;
         sunDiscSize = 1f;
-        shadowStrength = 0.38f;
-    }
-
-    /// <summary>A rainy harbour night: deep blue sky, low mist, wet ground that mirrors the lamps.</summary>
-    public void ApplyNight()
-    {
-        skyTop = Color.FromBytes(6, 10, 24);
-        skyHorizon = Color.FromBytes(30, 42, 62);
-        skyGround = Color.FromBytes(10, 14, 22);
-        ambientSky = Color.FromBytes(44, 58, 88);
-        ambientGround = Color.FromBytes(16, 18, 24);
-        fogColor = Color.FromBytes(24, 34, 50);
-        fogStart = 8f;
-        fogEnd = 75f;
-        night = true;
-        wetness = 0.85f;
-        specular = 0.6f;
-        sunDiscSize = 0.6f;
-        shadowStrength = 0.22f;
+        shadowStrength = 0.4f;
     }
 
     protected override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);

@@ -89,6 +89,14 @@ public sealed class SpritePainter
         _a[i] = outA;
     }
 
+    /// <summary>Paints a picture of this size and returns its pixels.</summary>
+    public static byte[] Paint(int width, int height, Action<SpritePainter> paint)
+    {
+        var p = new SpritePainter(width, height);
+        paint(p);
+        return p.ToRgba();
+    }
+
     public byte[] ToRgba()
     {
         var bytes = new byte[width * height * 4];

@@ -4,7 +4,7 @@ namespace Stormcover.Engine.UI;
 
 /// <summary>
 /// One call per widget for scene builders: each makes the object (and its parts) under a parent,
-/// places it, gives it the house look and returns the main component. Child names follow the
+/// places it, gives it the current <see cref="UiStyle"/> and returns the main component. Child names follow the
 /// usual widget layout ("Text" for a button's label, "bg" and "fill" for a bar).
 /// </summary>
 public static class UiBuilder
@@ -41,43 +41,43 @@ public static class UiBuilder
 
     /// <summary>A rounded, dark translucent panel. It catches the pointer, so what lies under it is not clicked.</summary>
     public static Image Panel(Transform parent, string name, UiPlace place, Color? color = null)
-        => Image(parent, name, place, "panel", color ?? UiTheme.panel);
+        => Image(parent, name, place, UiStyle.current.panelSprite, color ?? UiStyle.current.panel);
 
     /// <summary>A full-screen dark veil behind a popup; it catches the pointer so the screen under it cannot be clicked.</summary>
     public static Image Dimmer(Transform parent, string name = "Dimmer", float alpha = 0.6f)
         => Image(parent, name, UiPlace.Fill(), null, new Color(0f, 0f, 0f, alpha));
 
     /// <summary>A label. It lets the pointer through to what lies under it.</summary>
-    public static Text Text(Transform parent, string name, UiPlace place, string text, int fontSize = UiTheme.bodySize,
+    public static Text Text(Transform parent, string name, UiPlace place, string text, int? fontSize = null,
         TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false, Color? color = null)
     {
         var rt = Rect(parent, name, place);
         var t = rt.gameObject.AddComponent<Text>();
         t.text = text;
-        t.fontSize = fontSize;
+        t.fontSize = fontSize ?? UiStyle.current.bodySize;
         t.alignment = alignment;
         t.bold = bold;
-        t.color = color ?? UiTheme.text;
+        t.color = color ?? UiStyle.current.text;
         t.raycastTarget = false;
         return t;
     }
 
     /// <summary>A bold heading with a soft shadow.</summary>
-    public static Text Heading(Transform parent, string name, UiPlace place, string text, int fontSize = UiTheme.headingSize, Color? color = null)
+    public static Text Heading(Transform parent, string name, UiPlace place, string text, int? fontSize = null, Color? color = null)
     {
-        var t = Text(parent, name, place, text, fontSize, TextAnchor.MiddleCenter, bold: true, color);
+        var t = Text(parent, name, place, text, fontSize ?? UiStyle.current.headingSize, TextAnchor.MiddleCenter, bold: true, color);
         t.effect = TextEffect.Shadow;
         return t;
     }
 
     /// <summary>A big rounded button with a bold label child named "Text".</summary>
     public static Button Button(Transform parent, string name, UiPlace place, string label, Action? onClick = null,
-        Color? color = null, int fontSize = UiTheme.buttonTextSize, Color? labelColor = null)
+        Color? color = null, int? fontSize = null, Color? labelColor = null)
     {
-        var bg = Image(parent, name, place, "panel", color ?? UiTheme.accent);
+        var bg = Image(parent, name, place, UiStyle.current.panelSprite, color ?? UiStyle.current.accent);
         var b = bg.gameObject.AddComponent<Button>();
         b.targetGraphic = bg;
-        var t = Text(bg.transform, "Text", UiPlace.Fill(12, 4, 12, 4), label, fontSize, TextAnchor.MiddleCenter, bold: true, labelColor ?? UiTheme.text);
+        var t = Text(bg.transform, "Text", UiPlace.Fill(12, 4, 12, 4), label, fontSize ?? UiStyle.current.buttonTextSize, TextAnchor.MiddleCenter, bold: true, labelColor ?? UiStyle.current.text);
         t.effect = TextEffect.Shadow;
         t.effectColor = new Color(0f, 0f, 0f, 0.35f);
         t.bestFit = true;
@@ -89,11 +89,11 @@ public static class UiBuilder
     public static Button IconButton(Transform parent, string name, UiPlace place, string icon, Action? onClick = null,
         Color? background = null, Color? iconColor = null)
     {
-        var bg = Image(parent, name, place, "circle", background ?? UiTheme.panel);
+        var bg = Image(parent, name, place, UiStyle.current.circleSprite, background ?? UiStyle.current.panel);
         var b = bg.gameObject.AddComponent<Button>();
         b.targetGraphic = bg;
         var ic = Image(bg.transform, "Icon", new UiPlace(new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.8f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero),
-            icon, iconColor ?? UiTheme.text);
+            icon, iconColor ?? UiStyle.current.text);
         ic.preserveAspect = true;
         ic.raycastTarget = false;
         if (onClick is not null) b.onClick.AddListener(onClick);
@@ -104,8 +104,8 @@ public static class UiBuilder
     public static Image FilledBar(Transform parent, string name, UiPlace place, float fill = 1f, Color? fillColor = null, Color? trackColor = null)
     {
         var root = Rect(parent, name, place);
-        Image(root.transform, "bg", UiPlace.Fill(), "bar", trackColor ?? UiTheme.track).raycastTarget = false;
-        var f = Image(root.transform, "fill", UiPlace.Fill(), "bar", fillColor ?? UiTheme.accent, ImageType.Filled);
+        Image(root.transform, "bg", UiPlace.Fill(), UiStyle.current.barSprite, trackColor ?? UiStyle.current.track).raycastTarget = false;
+        var f = Image(root.transform, "fill", UiPlace.Fill(), UiStyle.current.barSprite, fillColor ?? UiStyle.current.accent, ImageType.Filled);
         f.fillAmount = fill;
         f.raycastTarget = false;
         return f;
@@ -119,12 +119,12 @@ public static class UiBuilder
         float h = place.sizeDelta.Y > 0 ? place.sizeDelta.Y : 40f;
         float handle = h;
         float inset = handle * 0.5f;
-        var bg = Image(root.transform, "Background", UiPlace.Fill(0, h * 0.3f, 0, h * 0.3f), "bar", UiTheme.track);
+        var bg = Image(root.transform, "Background", UiPlace.Fill(0, h * 0.3f, 0, h * 0.3f), UiStyle.current.barSprite, UiStyle.current.track);
         var area = Rect(root.transform, "Fill Area", UiPlace.Fill(inset, h * 0.3f, inset, h * 0.3f));
-        var fill = Image(area.transform, "Fill", new UiPlace(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(-inset, 0f), new Vector2(inset, 0f)), "bar", UiTheme.accent);
+        var fill = Image(area.transform, "Fill", new UiPlace(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(-inset, 0f), new Vector2(inset, 0f)), UiStyle.current.barSprite, UiStyle.current.accent);
         fill.raycastTarget = false;
         var slideArea = Rect(root.transform, "Handle Slide Area", UiPlace.Fill(inset, 0, inset, 0));
-        var knob = Image(slideArea.transform, "Handle", new UiPlace(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(handle, 0f)), "circle", Color.white);
+        var knob = Image(slideArea.transform, "Handle", new UiPlace(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(handle, 0f)), UiStyle.current.circleSprite, Color.white);
         knob.preserveAspect = true;
         var s = root.gameObject.AddComponent<Slider>();
         s.targetGraphic = knob;
@@ -145,10 +145,10 @@ public static class UiBuilder
     {
         var root = Rect(parent, name, place);
         float h = place.sizeDelta.Y > 0 ? place.sizeDelta.Y : 48f;
-        var box = Image(root.transform, "Background", UiPlace.At(UiAnchor.Left, 0, 0, h, h), "panel", UiTheme.panelLight);
-        var check = Image(box.transform, "Checkmark", UiPlace.Fill(h * 0.14f, h * 0.14f, h * 0.14f, h * 0.14f), "check", UiTheme.accent);
+        var box = Image(root.transform, "Background", UiPlace.At(UiAnchor.Left, 0, 0, h, h), UiStyle.current.panelSprite, UiStyle.current.panelLight);
+        var check = Image(box.transform, "Checkmark", UiPlace.Fill(h * 0.14f, h * 0.14f, h * 0.14f, h * 0.14f), UiStyle.current.checkSprite, UiStyle.current.accent);
         check.raycastTarget = false;
-        Text(root.transform, "Label", UiPlace.Fill(h + 14f, 0, 0, 0), label, UiTheme.bodySize, TextAnchor.MiddleLeft);
+        Text(root.transform, "Label", UiPlace.Fill(h + 14f, 0, 0, 0), label, UiStyle.current.bodySize, TextAnchor.MiddleLeft);
         var t = root.gameObject.AddComponent<Toggle>();
         t.targetGraphic = box;
         t.graphic = check;
@@ -176,18 +176,22 @@ public static class UiBuilder
         return items;
     }
 
-    /// <summary>The red hurt edge over the whole parent, with the animator that drives it.</summary>
-    public static DamageVignette Vignette(Transform parent, string name = "DamageVignette")
+    /// <summary>A flash over the whole parent, with the animator whose state drives it.</summary>
+    public static FlashOverlay FlashOverlay(Transform parent, string name, string? sprite = null)
     {
         var rt = Rect(parent, name, UiPlace.Fill());
         rt.gameObject.AddComponent<Animator>();
-        return rt.gameObject.AddComponent<DamageVignette>();
+        var f = rt.gameObject.AddComponent<FlashOverlay>();
+        f.sprite = sprite is null ? null : SpriteLibrary.Get(sprite);
+        return f;
     }
 
-    /// <summary>The sniper scope view over the whole parent.</summary>
-    public static ScopeOverlay Scope(Transform parent, string name = "Scope")
+    /// <summary>A centred square picture over the whole parent, the rest filled.</summary>
+    public static CenteredOverlay CenteredOverlay(Transform parent, string name, string? sprite = null)
     {
         var rt = Rect(parent, name, UiPlace.Fill());
-        return rt.gameObject.AddComponent<ScopeOverlay>();
+        var o = rt.gameObject.AddComponent<CenteredOverlay>();
+        o.sprite = sprite is null ? null : SpriteLibrary.Get(sprite);
+        return o;
     }
 }

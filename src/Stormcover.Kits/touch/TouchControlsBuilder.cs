@@ -43,13 +43,13 @@ public static class TouchControlsBuilder
         look.radius = 75f;
         stickBg.gameObject.AddComponent<SpriteAnimator>();
 
-        var fire = Button(root, "Fire", UiPlace.At(UiAnchor.BottomRight, -70, 70, 170, 170), "fire", InputNames.Fire1, Color.accent.WithAlpha(0.85f));
-        var aim = Button(root, "Aim", UiPlace.At(UiAnchor.BottomRight, -90, 270, 120, 120), "aim", InputNames.Aim, UiTheme.panel);
-        var crouch = Button(root, "Crouch", UiPlace.At(UiAnchor.BottomRight, -270, 50, 115, 115), "crouch", InputNames.Crouch, UiTheme.panel);
-        var reload = Button(root, "Reload", UiPlace.At(UiAnchor.BottomRight, -260, 200, 100, 100), "reload", InputNames.Reload, UiTheme.panel);
-        var grenade = Button(root, "Grenade", UiPlace.At(UiAnchor.BottomRight, -230, 330, 100, 100), "grenade", InputNames.ThrowGrenade, UiTheme.panel);
-        var knife = Button(root, "Knife", UiPlace.At(UiAnchor.BottomRight, -90, 420, 96, 96), "knife", InputNames.Knife, UiTheme.panel);
-        var pause = Button(root, "Pause", UiPlace.At(UiAnchor.TopRight, -24, -24, 84, 84), "pause", InputNames.Pause, UiTheme.panel);
+        var fire = Button(root, "Fire", UiPlace.At(UiAnchor.BottomRight, -70, 70, 170, 170), "fire", InputNames.Fire1, UiStyle.current.accent.WithAlpha(0.85f));
+        var aim = Button(root, "Aim", UiPlace.At(UiAnchor.BottomRight, -90, 270, 120, 120), "aim", InputNames.Aim, UiStyle.current.panel);
+        var crouch = Button(root, "Crouch", UiPlace.At(UiAnchor.BottomRight, -270, 50, 115, 115), "crouch", InputNames.Crouch, UiStyle.current.panel);
+        var reload = Button(root, "Reload", UiPlace.At(UiAnchor.BottomRight, -260, 200, 100, 100), "reload", InputNames.Reload, UiStyle.current.panel);
+        var grenade = Button(root, "Grenade", UiPlace.At(UiAnchor.BottomRight, -230, 330, 100, 100), "grenade", InputNames.ThrowGrenade, UiStyle.current.panel);
+        var knife = Button(root, "Knife", UiPlace.At(UiAnchor.BottomRight, -90, 420, 96, 96), "knife", InputNames.Knife, UiStyle.current.panel);
+        var pause = Button(root, "Pause", UiPlace.At(UiAnchor.TopRight, -24, -24, 84, 84), "pause", InputNames.Pause, UiStyle.current.panel);
         return new TouchControls(canvas, look, fire, aim, crouch, reload, grenade, knife, pause);
     }
 

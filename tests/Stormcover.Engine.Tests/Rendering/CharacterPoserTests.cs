@@ -5,11 +5,13 @@ namespace Stormcover.Engine.Tests.Rendering;
 
 public class CharacterPoserTests
 {
+    private static readonly HumanoidLook Look = new(Color.grey, Color.black, Color.white, Color.black, Color.black, Color.black, Color.black, Color.red);
+
     private static (GameEngine, HumanoidRig, Animator) Soldier()
     {
         var e = new GameEngine(new EngineOptions { RethrowExceptions = true });
         HumanoidRig rig = null!;
-        e.Build(() => rig = HumanoidRig.Build("soldier", null, Vector3.Zero, SoldierLook.Player));
+        e.Build(() => rig = HumanoidRig.Build("soldier", null, Vector3.Zero, Look));
         return (e, rig, rig.GetComponent<Animator>()!);
     }
 

@@ -104,10 +104,11 @@ public class WidgetTests
     }
 
     [Fact]
-    public void The_damage_vignette_flashes_when_the_state_plays_fades_out_and_flashes_again_on_replay()
+    public void A_flash_overlay_flashes_when_its_state_plays_fades_out_and_flashes_again_on_replay()
     {
         var f = new UiFixture();
-        var v = UiBuilder.Vignette(f.canvas.transform);
+        var v = UiBuilder.FlashOverlay(f.canvas.transform, "Flash");
+        v.stateName = "damage";
         var anim = v.GetComponent<Animator>()!;
         f.engine.Step(1.0 / 60.0);
         Assert.Equal(0f, v.color.a);

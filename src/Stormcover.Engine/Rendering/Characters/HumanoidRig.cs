@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Stormcover.Engine;
 
 /// <summary>
-/// The joints of a soldier built from primitives. The root stands at the feet and faces -Z; a
+/// The joints of a figure built from primitives. The root stands at the feet and faces -Z; a
 /// <see cref="CharacterPoser"/> on the root turns the joints from animator parameters.
 /// </summary>
 public sealed class HumanoidRig : Component
@@ -26,8 +26,8 @@ public sealed class HumanoidRig : Component
     /// <summary>The end of the barrel, where flashes and tracers start.</summary>
     public Transform muzzle = null!;
 
-    /// <summary>Builds a soldier with an animator and poser on its root; the root is returned's gameObject.</summary>
-    public static HumanoidRig Build(string name, Transform? parent, Vector3 localPosition, SoldierLook look, float yawDegrees = 0f)
+    /// <summary>Builds a figure with an animator and poser on its root; the root is returned's gameObject.</summary>
+    public static HumanoidRig Build(string name, Transform? parent, Vector3 localPosition, HumanoidLook look, float yawDegrees = 0f)
     {
         var root = new GameObject(name, parent);
         if (parent is not null) root.layer = parent.gameObject.layer;
@@ -77,7 +77,7 @@ public sealed class HumanoidRig : Component
         return rig;
     }
 
-    private static (Transform Thigh, Transform Knee) Leg(string side, Transform hips, float x, SoldierLook look)
+    private static (Transform Thigh, Transform Knee) Leg(string side, Transform hips, float x, HumanoidLook look)
     {
         var thigh = Primitives.Pivot("Thigh" + side, hips, new Vector3(x, -0.04f, 0));
         Primitives.Create(PrimitiveShape.Capsule, "UpperLeg", thigh, new Vector3(0, -0.22f, 0), new Vector3(0.16f, 0.24f, 0.16f), look.uniform);
@@ -88,7 +88,7 @@ public sealed class HumanoidRig : Component
         return (thigh, knee);
     }
 
-    private static (Transform Shoulder, Transform Elbow) Arm(string side, Transform spine, float x, SoldierLook look)
+    private static (Transform Shoulder, Transform Elbow) Arm(string side, Transform spine, float x, HumanoidLook look)
     {
         var shoulder = Primitives.Pivot("Shoulder" + side, spine, new Vector3(x, 0.45f, 0));
         Primitives.Create(PrimitiveShape.Sphere, "ShoulderPad", shoulder, new Vector3(0, 0, 0), new Vector3(0.16f, 0.15f, 0.17f), look.vest);

@@ -7,6 +7,9 @@ using Stormcover.Game.content.weapons;
 using Stormcover.Game.weapons;
 using Stormcover.Kits.character;
 using Stormcover.Kits.touch;
+using Stormcover.Game.content.overlays;
+using Stormcover.Game.content.lighting;
+using Stormcover.Game.content.palette;
 
 namespace Stormcover.Game.content.dev;
 
@@ -78,15 +81,15 @@ public static class RangeScene
 
         // The screen: the scope, the blood edge, a few read-outs and the touch controls.
         var hud = UiBuilder.Canvas("RangeHud", 2);
-        var scope = UiBuilder.Scope(hud.transform);
+        var scope = Overlays.Scope(hud.transform);
         scope.gameObject.SetActive(false);
         player.controller.scopeOverlay = scope.gameObject;
-        var vignette = UiBuilder.Vignette(hud.transform);
+        var vignette = Overlays.DamageVignette(hud.transform);
         director.damageAnimator = vignette.gameObject.GetComponent<Animator>() ?? vignette.gameObject.AddComponent<Animator>();
         director.weaponText = UiBuilder.Text(hud.transform, "Weapon", UiPlace.At(UiAnchor.BottomLeft, 360, 110, 420, 40), "", 28, TextAnchor.MiddleLeft, bold: true);
         director.ammoText = UiBuilder.Text(hud.transform, "Ammo", UiPlace.At(UiAnchor.BottomLeft, 360, 70, 420, 40), "", 26, TextAnchor.MiddleLeft);
         director.statusText = UiBuilder.Text(hud.transform, "Status", UiPlace.At(UiAnchor.TopLeft, 24, -20, 640, 40), "", 26, TextAnchor.MiddleLeft, bold: true);
-        director.healthBar = UiBuilder.FilledBar(hud.transform, "Health", UiPlace.At(UiAnchor.TopLeft, 24, -66, 300, 16), 1f, UiTheme.good);
+        director.healthBar = UiBuilder.FilledBar(hud.transform, "Health", UiPlace.At(UiAnchor.TopLeft, 24, -66, 300, 16), 1f, Palette.Ui.good);
         foreach (var t in new[] { director.weaponText, director.ammoText, director.statusText }) t.effect = TextEffect.Shadow;
         director.controls = TouchControlsBuilder.Build();
     }
@@ -130,7 +133,7 @@ public static class RangeScene
             var post = new Vector3(-12f + i * 8f, 0, -40f);
             Primitives.Create(PrimitiveShape.Cylinder, "Post", world, post + new Vector3(0, 0.6f, 0), new Vector3(0.08f, 1.2f, 0.08f), CrateDark);
             Primitives.Create(PrimitiveShape.Box, "Target", world, post + new Vector3(0, 1.45f, 0), new Vector3(0.7f, 0.9f, 0.05f), Target);
-            Primitives.Create(PrimitiveShape.Cylinder, "Ring", world, post + new Vector3(0, 1.5f, 0.03f), new Vector3(0.36f, 0.01f, 0.36f), Color.accent, new Vector3(90, 0, 0));
+            Primitives.Create(PrimitiveShape.Cylinder, "Ring", world, post + new Vector3(0, 1.5f, 0.03f), new Vector3(0.36f, 0.01f, 0.36f), Palette.Ui.accent, new Vector3(90, 0, 0));
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
+using Stormcover.Game.content.lighting;
 
 namespace Stormcover.Game.content.dev;
 
@@ -76,7 +77,7 @@ public sealed class SandboxDirector : Component
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (Input.GetButtonDown(DebugInputs.ToggleNight)) SetNight(!night);
+        if (Input.GetButtonDown(DevInputs.ToggleNight)) SetNight(!night);
 
         // The runner laps the courtyard.
         _runAngle += dt * 0.75f;

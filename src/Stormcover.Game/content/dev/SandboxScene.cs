@@ -1,6 +1,10 @@
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
+using Stormcover.Game.content.gameplay;
+using Stormcover.Game.content.levels;
+using Stormcover.Game.content.lighting;
+using Stormcover.Game.content.looks;
 
 namespace Stormcover.Game.content.dev;
 
@@ -24,10 +28,8 @@ public static class SandboxScene
     private static readonly Color Ochre = Color.FromBytes(218, 170, 112);
     private static readonly Color Terracotta = Color.FromBytes(192, 104, 72);
     private static readonly Color Teal = Color.FromBytes(62, 134, 138);
-    private static readonly Color Wood = Color.FromBytes(166, 120, 72);
     private static readonly Color WoodDark = Color.FromBytes(120, 84, 50);
     private static readonly Color Steel = Color.FromBytes(70, 74, 80);
-    private static readonly Color Sandbag = Color.FromBytes(180, 164, 122);
     private static readonly Color Glass = Color.FromBytes(52, 64, 74);
     private static readonly Color WindowGlow = Color.FromBytes(255, 196, 120);
     private static readonly Color Water = Color.FromBytes(36, 78, 96);
@@ -37,6 +39,7 @@ public static class SandboxScene
     {
         var director = new GameObject("Sandbox").AddComponent<SandboxDirector>();
         var lighting = director.gameObject.AddComponent<SceneLighting>();
+        lighting.ApplyDay();
         director.lighting = lighting;
 
         var sun = new GameObject("Sun");
@@ -77,7 +80,7 @@ public static class SandboxScene
         fireLight.color = Color.FromBytes(255, 140, 60);
         fireLight.intensity = 1.2f;
         fireLight.range = 6f;
-        Barrel(world, new Vector3(7.2f, 0, -3.5f), Color.FromBytes(96, 60, 44));
+        Barrel(world, new Vector3(7.2f, 0, -3.5f));
 
         var steam = new GameObject("Steam", world);
         steam.transform.position = new Vector3(-2.5f, 0.05f, -7.5f);
@@ -199,20 +202,14 @@ public static class SandboxScene
         Crate(world, new Vector3(2.6f, 0, 3.2f), 1.1f, 35f);
         Crate(world, new Vector3(-8.2f, 0, 3.5f), 1.2f, -10f);
         Crate(world, new Vector3(-8.2f, 1.2f, 3.5f), 0.8f, 25f);
-        Barrel(world, new Vector3(-5f, 0, -7.8f), Color.FromBytes(150, 62, 46));
-        Barrel(world, new Vector3(-4.2f, 0, -8.3f), Color.FromBytes(58, 92, 128));
-        Barrel(world, new Vector3(8.2f, 0, -1.8f), Color.FromBytes(58, 92, 128));
-        Barrel(world, new Vector3(8.9f, 0, 4.5f), Color.FromBytes(150, 62, 46));
-        Barrel(world, new Vector3(-8.6f, 0, -1.5f), Color.FromBytes(96, 110, 60));
+        Barrel(world, new Vector3(-5f, 0, -7.8f));
+        Barrel(world, new Vector3(-4.2f, 0, -8.3f));
+        Barrel(world, new Vector3(8.2f, 0, -1.8f));
+        Barrel(world, new Vector3(8.9f, 0, 4.5f));
+        Barrel(world, new Vector3(-8.6f, 0, -1.5f));
 
         // Sandbag wall the crouching soldier hides behind.
-        for (int row = 0; row < 3; row++)
-            for (int i = 0; i < 5 - row; i++)
-            {
-                float x = -2.1f + i * 0.72f + row * 0.36f;
-                Primitives.Create(PrimitiveShape.Capsule, "Sandbag", world, new Vector3(x, 0.16f + row * 0.27f, 1.2f),
-                    new Vector3(0.34f, 0.36f, 0.3f), Sandbag * (1f - 0.05f * ((i + row) % 2)), new Vector3(0, 0, 90f));
-            }
+        Prop(world, PropKind.sandbags, new Vector3(-0.7f, 0, 1.2f), 0f, new Vector3(3.6f, 0.8f, 0.7f));
 
         // Palms in pots.
         Palm(world, new Vector3(9.2f, 0, -8.6f));
@@ -226,33 +223,14 @@ public static class SandboxScene
         Crate(world, at + new Vector3(0.6f, 1.2f, 0.05f), 1.1f, yaw - 8f);
     }
 
+    // The props are the levels' own, so the sandbox shows what a level shows.
     private static void Crate(Transform world, Vector3 at, float size, float yaw)
-    {
-        var c = Primitives.Pivot("Crate", world, at + new Vector3(0, size / 2, 0), new Vector3(0, yaw, 0));
-        Primitives.Create(PrimitiveShape.Box, "Box", c, Vector3.Zero, new Vector3(size, size, size), Wood);
-        float e = size * 0.52f, t = size * 0.1f;
-        // Dark edge battens on the four vertical edges and around the top and bottom.
-        for (int sx = -1; sx <= 1; sx += 2)
-            for (int sz = -1; sz <= 1; sz += 2)
-                Primitives.Create(PrimitiveShape.Box, "Batten", c, new Vector3(sx * (e - t / 2), 0, sz * (e - t / 2)), new Vector3(t, size * 1.02f, t), WoodDark);
-        for (int sy = -1; sy <= 1; sy += 2)
-        {
-            Primitives.Create(PrimitiveShape.Box, "Rim", c, new Vector3(0, sy * (e - t / 2), e - t / 2), new Vector3(size * 1.02f, t, t), WoodDark);
-            Primitives.Create(PrimitiveShape.Box, "Rim", c, new Vector3(0, sy * (e - t / 2), -(e - t / 2)), new Vector3(size * 1.02f, t, t), WoodDark);
-        }
-        Primitives.Create(PrimitiveShape.Box, "Brace", c, new Vector3(0, 0, e - t / 3), new Vector3(t, size * 1.3f, t * 0.7f), WoodDark, new Vector3(0, 0, 45f));
-        c.gameObject.AddComponent<BlobShadow>().radius = size * 0.75f;
-    }
+        => Prop(world, PropKind.crate, at, yaw, new Vector3(size));
 
-    private static void Barrel(Transform world, Vector3 at, Color color)
-    {
-        var b = Primitives.Pivot("Barrel", world, at);
-        Primitives.Create(PrimitiveShape.Cylinder, "Drum", b, new Vector3(0, 0.5f, 0), new Vector3(0.62f, 1f, 0.62f), color);
-        Primitives.Create(PrimitiveShape.Cylinder, "Ring", b, new Vector3(0, 0.3f, 0), new Vector3(0.65f, 0.06f, 0.65f), color * 0.7f);
-        Primitives.Create(PrimitiveShape.Cylinder, "Ring", b, new Vector3(0, 0.72f, 0), new Vector3(0.65f, 0.06f, 0.65f), color * 0.7f);
-        Primitives.Create(PrimitiveShape.Cylinder, "Lid", b, new Vector3(0, 1.0f, 0), new Vector3(0.56f, 0.03f, 0.56f), color * 0.8f);
-        b.gameObject.AddComponent<BlobShadow>().radius = 0.5f;
-    }
+    private static void Barrel(Transform world, Vector3 at) => Prop(world, PropKind.barrel, at, 0f, null);
+
+    private static void Prop(Transform world, PropKind kind, Vector3 at, float yaw, Vector3? size)
+        => PropBuilder.Prop(new PropPlacement { Kind = kind, Position = at, Yaw = yaw, Size = size }, world, kind.ToString(), night: false);
 
     private static void Palm(Transform world, Vector3 at)
     {
@@ -297,13 +275,13 @@ public static class SandboxScene
 
     private static void Soldiers(Transform world, SandboxDirector d)
     {
-        d.idle = HumanoidRig.Build("Idle", world, new Vector3(0.8f, 0, 4.6f), SoldierLook.Player, 200f);
-        d.runner = HumanoidRig.Build("Runner", world, new Vector3(-4f, 0, 3f), SoldierLook.Player);
-        d.gunner = HumanoidRig.Build("Gunner", world, new Vector3(-0.6f, 0, 2.0f), SoldierLook.Player, 8f);
+        d.idle = HumanoidRig.Build("Idle", world, new Vector3(0.8f, 0, 4.6f), SoldierLooks.Player, 200f);
+        d.runner = HumanoidRig.Build("Runner", world, new Vector3(-4f, 0, 3f), SoldierLooks.Player);
+        d.gunner = HumanoidRig.Build("Gunner", world, new Vector3(-0.6f, 0, 2.0f), SoldierLooks.Player, 8f);
         d.gunner.GetComponent<Animator>()!.SetBool(CharacterParams.Crouch, true);
         d.gunner.GetComponent<Animator>()!.SetBool(CharacterParams.Aim, true);
-        d.target = HumanoidRig.Build("Enemy", world, new Vector3(-1.6f, 0, -5.2f), SoldierLook.Enemy, 170f);
-        d.aimer = HumanoidRig.Build("Sentry", world, new Vector3(4.6f, 0, -4.2f), SoldierLook.Enemy, 150f);
+        d.target = HumanoidRig.Build("Enemy", world, new Vector3(-1.6f, 0, -5.2f), SoldierLooks.Enemy, 170f);
+        d.aimer = HumanoidRig.Build("Sentry", world, new Vector3(4.6f, 0, -4.2f), SoldierLooks.Enemy, 150f);
         d.aimer.GetComponent<Animator>()!.SetBool(CharacterParams.Aim, true);
     }
 

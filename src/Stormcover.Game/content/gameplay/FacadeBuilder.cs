@@ -3,6 +3,7 @@ using Stormcover.Game.progress;
 using Stormcover.Game.gameplay;
 using System.Numerics;
 using Stormcover.Engine;
+using Stormcover.Game.content.palette;
 
 namespace Stormcover.Game.content.gameplay;
 

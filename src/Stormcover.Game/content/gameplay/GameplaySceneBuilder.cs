@@ -10,6 +10,8 @@ using Stormcover.Game.content.weapons;
 using Stormcover.Game.weapons;
 using Stormcover.Kits.character;
 using Stormcover.Kits.touch;
+using Stormcover.Game.content.lighting;
+using Stormcover.Game.content.palette;
 
 namespace Stormcover.Game.content.gameplay;
 
@@ -179,7 +181,7 @@ public static class GameplaySceneBuilder
         var g = controls.grenade.gameObject;
         // The relay takes and throws; the kit's input press stays for the button's look only.
         controls.grenade.inputName = "GrenadeButton";
-        var badge = UiBuilder.Image(g.transform, "CountBadge", UiPlace.At(UiAnchor.TopRight, 6, 6, 40, 40), "circle", UiTheme.accent);
+        var badge = UiBuilder.Image(g.transform, "CountBadge", UiPlace.At(UiAnchor.TopRight, 6, 6, 40, 40), "circle", Palette.Ui.accent);
         badge.raycastTarget = false;
         var count = UiBuilder.Text(badge.transform, "Count", UiPlace.Fill(), "0", 22, bold: true);
         var button = g.AddComponent<ControllButton>();

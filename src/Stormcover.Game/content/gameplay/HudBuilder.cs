@@ -4,6 +4,8 @@ using Stormcover.Game.gameplay;
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
+using Stormcover.Game.content.overlays;
+using Stormcover.Game.content.palette;
 
 namespace Stormcover.Game.content.gameplay;
 
@@ -45,24 +47,24 @@ internal static class HudBuilder
         root.gameObject.SetActive(false);
 
         // The scope view first, so every counter draws over it.
-        var scope = UiBuilder.Scope(root, "Scope").gameObject;
+        var scope = Overlays.Scope(root, "Scope").gameObject;
         scope.SetActive(false);
 
         // Enemy counter: label, a row of ten pellets, the number left.
         var counter = UiBuilder.Panel(root, "EnemyCounter", UiPlace.At(UiAnchor.Top, 0, -14, 440, 66));
         var target = UiBuilder.Text(counter.transform, "TargetText", UiPlace.At(UiAnchor.Left, 20, 0, 110, 40), "TARGETS", 20,
-            TextAnchor.MiddleLeft, bold: true, color: UiTheme.accent).gameObject;
+            TextAnchor.MiddleLeft, bold: true, color: Palette.Ui.accent).gameObject;
         float rowW = Pellets * PelletSize.X + (Pellets - 1) * PelletGap;
-        var pellets = UiBuilder.Row(counter.transform, "Pellet", UiPlace.At(UiAnchor.Left, 134, 0, rowW, PelletSize.Y), Pellets, "pellet", PelletSize, PelletGap, UiTheme.accent);
+        var pellets = UiBuilder.Row(counter.transform, "Pellet", UiPlace.At(UiAnchor.Left, 134, 0, rowW, PelletSize.Y), Pellets, "pellet", PelletSize, PelletGap, Palette.Ui.accent);
         counter.raycastTarget = false;
         var count = UiBuilder.Text(counter.transform, "Count", UiPlace.At(UiAnchor.Right, -18, 0, 60, 50), "0", 36, TextAnchor.MiddleRight, bold: true);
         count.effect = TextEffect.Shadow;
 
         // Headshot counter, shown on headshot levels in the slot under the enemy counter.
         var hsPanel = UiBuilder.Panel(root, "HeadShotPanel", UiPlace.At(UiAnchor.Top, 0, -88, 440, 56));
-        var hsIcon = UiBuilder.Image(hsPanel.transform, "Icon", UiPlace.At(UiAnchor.Left, 16, 0, 34, 34), "headshot", UiTheme.bad);
+        var hsIcon = UiBuilder.Image(hsPanel.transform, "Icon", UiPlace.At(UiAnchor.Left, 16, 0, 34, 34), "headshot", Palette.Ui.bad);
         hsIcon.raycastTarget = false;
-        UiBuilder.Text(hsPanel.transform, "Label", UiPlace.At(UiAnchor.Left, 56, 0, 110, 34), "HEADSHOTS", 17, TextAnchor.MiddleLeft, bold: true, color: UiTheme.textDim);
+        UiBuilder.Text(hsPanel.transform, "Label", UiPlace.At(UiAnchor.Left, 56, 0, 110, 34), "HEADSHOTS", 17, TextAnchor.MiddleLeft, bold: true, color: Palette.Ui.textDim);
         var hsPellets = UiBuilder.Row(hsPanel.transform, "Headshot", UiPlace.At(UiAnchor.Left, 168, 0, Pellets * 20f + (Pellets - 1) * 3f, 20f), Pellets, "skull",
             new Vector2(20f, 20f), 3f, Color.white);
         var hsCount = UiBuilder.Text(hsPanel.transform, "Count", UiPlace.At(UiAnchor.Right, -18, 0, 50, 44), "0", 30, TextAnchor.MiddleRight, bold: true);
@@ -72,7 +74,7 @@ internal static class HudBuilder
 
         // Countdown of timed levels, in the same slot.
         var timer = UiBuilder.Panel(root, "Timer", UiPlace.At(UiAnchor.Top, 0, -88, 190, 56));
-        var clock = UiBuilder.Image(timer.transform, "Icon", UiPlace.At(UiAnchor.Left, 16, 0, 32, 32), "timer", UiTheme.accent);
+        var clock = UiBuilder.Image(timer.transform, "Icon", UiPlace.At(UiAnchor.Left, 16, 0, 32, 32), "timer", Palette.Ui.accent);
         clock.raycastTarget = false;
         var timerText = UiBuilder.Text(timer.transform, "TimerText", UiPlace.Fill(52, 0, 14, 0), "00:00", 32, TextAnchor.MiddleCenter, bold: true);
         timerText.effect = TextEffect.Shadow;
@@ -80,9 +82,9 @@ internal static class HudBuilder
         timer.gameObject.SetActive(false);
 
         // The mission line, top left.
-        var mission = UiBuilder.Panel(root, "Mission", UiPlace.At(UiAnchor.TopLeft, 14, -14, 330, 92), UiTheme.panel.WithAlpha(0.7f));
-        UiBuilder.Text(mission.transform, "Heading", UiPlace.At(UiAnchor.TopLeft, 16, -8, 200, 22), "MISSION", 15, TextAnchor.MiddleLeft, bold: true, color: UiTheme.accent);
-        var description = UiBuilder.Text(mission.transform, "LevelDescription", UiPlace.Fill(16, 8, 14, 30), "", 15, TextAnchor.UpperLeft, color: UiTheme.text);
+        var mission = UiBuilder.Panel(root, "Mission", UiPlace.At(UiAnchor.TopLeft, 14, -14, 330, 92), Palette.Ui.panel.WithAlpha(0.7f));
+        UiBuilder.Text(mission.transform, "Heading", UiPlace.At(UiAnchor.TopLeft, 16, -8, 200, 22), "MISSION", 15, TextAnchor.MiddleLeft, bold: true, color: Palette.Ui.accent);
+        var description = UiBuilder.Text(mission.transform, "LevelDescription", UiPlace.Fill(16, 8, 14, 30), "", 15, TextAnchor.UpperLeft, color: Palette.Ui.text);
         mission.raycastTarget = false;
         description.bestFit = true;
         description.minFontSize = 11;
@@ -90,8 +92,8 @@ internal static class HudBuilder
         var pause = UiBuilder.IconButton(root, "PauseButton", UiPlace.At(UiAnchor.TopRight, -18, -16, 62, 62), "pause");
 
         // The sniper hint sits above the crosshair, where the eye already is.
-        var sniper = UiBuilder.Panel(root, "SniperText", UiPlace.Center(520, 52, 0, 150), UiTheme.panel.WithAlpha(0.78f));
-        var sniperLabel = UiBuilder.Text(sniper.transform, "Text", UiPlace.Fill(12, 0, 12, 0), "THIS MISSION CALLS FOR A SNIPER RIFLE", 20, bold: true, color: UiTheme.accent);
+        var sniper = UiBuilder.Panel(root, "SniperText", UiPlace.Center(520, 52, 0, 150), Palette.Ui.panel.WithAlpha(0.78f));
+        var sniperLabel = UiBuilder.Text(sniper.transform, "Text", UiPlace.Fill(12, 0, 12, 0), "THIS MISSION CALLS FOR A SNIPER RIFLE", 20, bold: true, color: Palette.Ui.accent);
         sniperLabel.effect = TextEffect.Shadow;
         sniper.raycastTarget = false;
         sniper.gameObject.SetActive(false);

@@ -7,6 +7,8 @@ using Stormcover.Game.content.levels;
 using Stormcover.Game.gameplay;
 using Stormcover.Game.menus;
 using Stormcover.Kits.character;
+using Stormcover.Game.content.looks;
+using Stormcover.Game.content.palette;
 
 namespace Stormcover.Game.content.gameplay;
 
@@ -44,7 +46,7 @@ internal static class IntroBuilder
         if (first is not null)
             foreach (var e in first.Enemies)
             {
-                var rig = HumanoidRig.Build(e.Id, enemies.transform, e.Position, e.Kind == EnemyKind.sniper ? SoldierLook.Enemy with { uniform = Color.FromBytes(86, 90, 64) } : SoldierLook.Enemy, e.Yaw);
+                var rig = HumanoidRig.Build(e.Id, enemies.transform, e.Position, e.Kind == EnemyKind.sniper ? SoldierLooks.Enemy with { uniform = Color.FromBytes(86, 90, 64) } : SoldierLooks.Enemy, e.Yaw);
                 rig.gameObject.SetLayerRecursively(KitLayers.Enemy);
                 var anim = rig.GetComponent<Animator>()!;
                 anim.SetBool(CharacterParams.Crouch, e.Crouched);
@@ -64,16 +66,16 @@ internal static class IntroBuilder
         var c = canvas.transform;
         UiBuilder.Image(c, "BarTop", UiPlace.TopStrip(78), "white", Color.black);
         UiBuilder.Image(c, "BarBottom", UiPlace.BottomStrip(118), "white", Color.black);
-        UiBuilder.Text(c, "Title", UiPlace.At(UiAnchor.TopLeft, 40, -20, 700, 40), "OPERATION NORTH STREET", 26, TextAnchor.MiddleLeft, bold: true, color: UiTheme.accent);
-        UiBuilder.Text(c, "Subtitle", UiPlace.At(UiAnchor.TopRight, -40, -20, 400, 40), "BRIEFING", 20, TextAnchor.MiddleRight, bold: true, color: UiTheme.textDim);
+        UiBuilder.Text(c, "Title", UiPlace.At(UiAnchor.TopLeft, 40, -20, 700, 40), "OPERATION NORTH STREET", 26, TextAnchor.MiddleLeft, bold: true, color: Palette.Ui.accent);
+        UiBuilder.Text(c, "Subtitle", UiPlace.At(UiAnchor.TopRight, -40, -20, 400, 40), "BRIEFING", 20, TextAnchor.MiddleRight, bold: true, color: Palette.Ui.textDim);
         var briefing = UiBuilder.Text(c, "BriefingText", UiPlace.At(UiAnchor.BottomLeft, 40, 16, 900, 86), " ", 24, TextAnchor.UpperLeft, bold: true);
         briefing.effect = TextEffect.Shadow;
         manager.briefingText = briefing.gameObject;
         var typing = briefing.gameObject.AddComponent<TypingStart>();
         typing.story = Briefing;
         typing.textTimer = 0.04f;
-        var skip = UiBuilder.Button(c, "SkipButton", UiPlace.At(UiAnchor.BottomRight, -36, 24, 200, 70), "SKIP", color: UiTheme.panelLight, fontSize: 28);
-        var arrow = UiBuilder.Image(skip.transform, "Icon", UiPlace.At(UiAnchor.Right, -16, 0, 30, 30), "arrow_right", UiTheme.accent);
+        var skip = UiBuilder.Button(c, "SkipButton", UiPlace.At(UiAnchor.BottomRight, -36, 24, 200, 70), "SKIP", color: Palette.Ui.panelLight, fontSize: 28);
+        var arrow = UiBuilder.Image(skip.transform, "Icon", UiPlace.At(UiAnchor.Right, -16, 0, 30, 30), "arrow_right", Palette.Ui.accent);
         arrow.raycastTarget = false;
         skip.onClick.AddListener(manager.SkipCutscene);
 

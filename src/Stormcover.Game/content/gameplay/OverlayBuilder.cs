@@ -3,6 +3,8 @@ using Stormcover.Game.progress;
 using Stormcover.Game.gameplay;
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
+using Stormcover.Game.content.overlays;
+using Stormcover.Game.content.palette;
 
 namespace Stormcover.Game.content.gameplay;
 
@@ -13,7 +15,7 @@ internal static class OverlayBuilder
     public static GameObject BloodEffect()
     {
         var canvas = UiBuilder.Canvas("BloodCanvas", 5);
-        return UiBuilder.Vignette(canvas.transform, "BloodEffect").gameObject;
+        return Overlays.DamageVignette(canvas.transform, "BloodEffect").gameObject;
     }
 
     /// <summary>The pause screen (inactive) and its resume button.</summary>
@@ -24,8 +26,8 @@ internal static class OverlayBuilder
         UiBuilder.Image(t, "Dim", UiPlace.Fill(), "white", new Color(0f, 0f, 0f, 0.55f));
         var panel = UiBuilder.Panel(t, "Panel", UiPlace.Center(520, 330));
         UiBuilder.Heading(panel.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -30, 440, 64), "PAUSED", 52);
-        UiBuilder.Image(panel.transform, "Underline", UiPlace.At(UiAnchor.Top, 0, -100, 180, 5), "bar", UiTheme.accent).raycastTarget = false;
-        UiBuilder.Text(panel.transform, "Hint", UiPlace.At(UiAnchor.Top, 0, -120, 440, 34), "The fight is holding its breath.", 22, color: UiTheme.textDim);
+        UiBuilder.Image(panel.transform, "Underline", UiPlace.At(UiAnchor.Top, 0, -100, 180, 5), "bar", Palette.Ui.accent).raycastTarget = false;
+        UiBuilder.Text(panel.transform, "Hint", UiPlace.At(UiAnchor.Top, 0, -120, 440, 34), "The fight is holding its breath.", 22, color: Palette.Ui.textDim);
         var resume = UiBuilder.Button(panel.transform, "ResumeButton", UiPlace.At(UiAnchor.Bottom, 0, 44, 320, 88), "RESUME");
         var icon = UiBuilder.Image(resume.transform, "Icon", UiPlace.At(UiAnchor.Left, 22, 0, 40, 40), "play", Color.white);
         icon.raycastTarget = false;
@@ -40,8 +42,8 @@ internal static class OverlayBuilder
         var t = canvas.transform;
         UiBuilder.Image(t, "Backdrop", UiPlace.Fill(), "white", new Color(0.03f, 0.035f, 0.045f, 1f));
         UiBuilder.Heading(t, "Title", UiPlace.Center(700, 80, 0, 40), "LOADING", 56);
-        UiBuilder.Image(t, "Underline", UiPlace.Center(260, 6, 0, -10), "bar", UiTheme.accent).raycastTarget = false;
-        UiBuilder.Text(t, "Tip", UiPlace.At(UiAnchor.Bottom, 0, 60, 900, 36), "Crouch behind cover when the screen turns red.", 22, color: UiTheme.textDim);
+        UiBuilder.Image(t, "Underline", UiPlace.Center(260, 6, 0, -10), "bar", Palette.Ui.accent).raycastTarget = false;
+        UiBuilder.Text(t, "Tip", UiPlace.At(UiAnchor.Bottom, 0, 60, 900, 36), "Crouch behind cover when the screen turns red.", 22, color: Palette.Ui.textDim);
         canvas.gameObject.SetActive(false);
         return canvas.gameObject;
     }

@@ -5,6 +5,7 @@ using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Game.content.levels;
 using Stormcover.Kits.character;
+using Stormcover.Game.content.palette;
 
 namespace Stormcover.Game.content.gameplay;
 

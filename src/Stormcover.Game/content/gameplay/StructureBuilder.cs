@@ -4,6 +4,7 @@ using Stormcover.Game.gameplay;
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Game.content.levels;
+using Stormcover.Game.content.palette;
 
 namespace Stormcover.Game.content.gameplay;
 

@@ -1,3 +1,4 @@
+using Stormcover.Game.content.palette;
 using Stormcover.Game.content.levels;
 using Stormcover.Game.weapons;
 using Stormcover.Game.content.weapons;
@@ -5,6 +6,7 @@ using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Kits.character;
 using Stormcover.Kits.fpsweapons;
+using Stormcover.Game.content.looks;
 
 namespace Stormcover.Game.content.soldiers;
 
@@ -18,8 +20,6 @@ public static class SoldierFactory
     public const float PlayerHeight = 1.8f;
     public const float ThrowSeconds = 0.9f;
 
-    public static readonly Color Sleeve = Color.FromBytes(150, 128, 92);
-    public static readonly Color Glove = Color.FromBytes(52, 46, 40);
 
     /// <summary>
     /// The player at <paramref name="position"/> facing <paramref name="yaw"/> degrees, armed with
@@ -101,7 +101,7 @@ public static class SoldierFactory
         {
             var holder = new GameObject("Gun" + i, weaponEye.transform) { layer = KitLayers.FirstPerson };
             var model = GunModels.Build(i, holder.transform, Vector3.Zero, 1f);
-            GunModels.AddHands(model.transform, Sleeve, Glove, 0.16f + GunCatalog.Get(i).range * 0.12f);
+            GunModels.AddHands(model.transform, Palette.Sleeve, Palette.Glove, 0.16f + GunCatalog.Get(i).range * 0.12f);
             holder.SetLayerRecursively(KitLayers.FirstPerson);
             var gun = holder.AddComponent<FpsGun>();
             gun.weaponIndex = i;
@@ -166,9 +166,26 @@ public static class SoldierFactory
 
         var player = new PlayerSoldier
         {
-            root = root, input = input, controller = controller, motor = motor, health = health, actor = actor, resetOnDeath = reset,
-            agent = agent, body = body, selector = selector, fpsController = fps, mainCamera = cam, weaponCamera = wcam, autoRunCamera = autoRun,
-            mouseLock = mouseLock, crosshair = crosshair, rayFirer = firer, guns = guns, knife = k, grenadeThrower = throwerComp,
+            root = root,
+            input = input,
+            controller = controller,
+            motor = motor,
+            health = health,
+            actor = actor,
+            resetOnDeath = reset,
+            agent = agent,
+            body = body,
+            selector = selector,
+            fpsController = fps,
+            mainCamera = cam,
+            weaponCamera = wcam,
+            autoRunCamera = autoRun,
+            mouseLock = mouseLock,
+            crosshair = crosshair,
+            rayFirer = firer,
+            guns = guns,
+            knife = k,
+            grenadeThrower = throwerComp,
         };
         if (weaponIndex >= 0) input.weaponSlot = weaponIndex + 1;
         root.AddComponent<InitialWeapon>();
@@ -269,8 +286,19 @@ public static class SoldierFactory
 
         return new EnemySoldier
         {
-            kind = kind, root = root, rig = rig, motor = motor, health = health, actor = actor, sight = sight, movement = movement,
-            brain = brain, agent = agent, body = body, head = zone, gun = gun,
+            kind = kind,
+            root = root,
+            rig = rig,
+            motor = motor,
+            health = health,
+            actor = actor,
+            sight = sight,
+            movement = movement,
+            brain = brain,
+            agent = agent,
+            body = body,
+            head = zone,
+            gun = gun,
         };
     }
 
@@ -280,7 +308,7 @@ public static class SoldierFactory
     /// </summary>
     public static (GameObject root, PlayerInput input, Motor motor) CreateShowcaseSoldier(Transform? parent, Vector3 position, float yaw, int slot = 1)
     {
-        var rig = HumanoidRig.Build("ShowcaseSoldier", parent, position, SoldierLook.Player, yaw);
+        var rig = HumanoidRig.Build("ShowcaseSoldier", parent, position, SoldierLooks.Player, yaw);
         var root = rig.gameObject;
         foreach (var r in rig.gun.gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.visible = false;
         var motor = root.AddComponent<Motor>();
@@ -308,16 +336,16 @@ public static class SoldierFactory
         _ => new(100f, 48f, 120f, 0.8f, 3, 0.14f, 1.6f, 0.16f, 0.025f, 5f, 5f, "shot_rifle"),
     };
 
-    private static SoldierLook Look(EnemyKind kind) => kind switch
+    private static HumanoidLook Look(EnemyKind kind) => kind switch
     {
-        EnemyKind.sniper => SoldierLook.Enemy with { uniform = Color.FromBytes(86, 90, 64), vest = Color.FromBytes(60, 64, 44), helmet = Color.FromBytes(70, 72, 52) },
-        EnemyKind.heavy => SoldierLook.Enemy with { vest = Color.FromBytes(30, 32, 36), helmet = Color.FromBytes(24, 24, 28), uniform = Color.FromBytes(58, 60, 66) },
-        EnemyKind.rusher => SoldierLook.Enemy with { uniform = Color.FromBytes(96, 74, 64), band = Color.FromBytes(230, 40, 30) },
-        _ => SoldierLook.Enemy,
+        EnemyKind.sniper => SoldierLooks.Enemy with { uniform = Color.FromBytes(86, 90, 64), vest = Color.FromBytes(60, 64, 44), helmet = Color.FromBytes(70, 72, 52) },
+        EnemyKind.heavy => SoldierLooks.Enemy with { vest = Color.FromBytes(30, 32, 36), helmet = Color.FromBytes(24, 24, 28), uniform = Color.FromBytes(58, 60, 66) },
+        EnemyKind.rusher => SoldierLooks.Enemy with { uniform = Color.FromBytes(96, 74, 64), band = Color.FromBytes(230, 40, 30) },
+        _ => SoldierLooks.Enemy,
     };
 
     // Each kind reads apart at a glance: a scope, a machine gun and heavy plates, a blade.
-    private static void Dress(EnemyKind kind, HumanoidRig rig, SoldierLook look)
+    private static void Dress(EnemyKind kind, HumanoidRig rig, HumanoidLook look)
     {
         var dark = new Color(0.08f, 0.08f, 0.09f);
         switch (kind)

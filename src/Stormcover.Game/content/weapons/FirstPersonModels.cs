@@ -1,3 +1,4 @@
+using Stormcover.Game.content.palette;
 using Stormcover.Game.weapons;
 using Stormcover.Game.content.soldiers;
 using System.Numerics;
@@ -11,8 +12,6 @@ public static class FirstPersonModels
     public const string BladePath = "Blade";
     public const string ArmPath = "Arm";
 
-    private static readonly Color Sleeve = Color.FromBytes(150, 128, 92);
-    private static readonly Color Glove = Color.FromBytes(52, 46, 40);
     private static readonly Color Steel = new(0.72f, 0.74f, 0.78f);
 
     // Grip A holds the blade forward for slashes; grip B reverses it for stabs.
@@ -31,8 +30,8 @@ public static class FirstPersonModels
         Primitives.Create(PrimitiveShape.Box, "Edge", hand, new Vector3(0, 0.004f, -0.17f), new Vector3(0.008f, 0.045f, 0.22f), Steel);
         Primitives.Create(PrimitiveShape.Box, "Spine", hand, new Vector3(0, 0.022f, -0.15f), new Vector3(0.01f, 0.012f, 0.18f), Steel * 0.8f);
         Primitives.Create(PrimitiveShape.Box, "Tip", hand, new Vector3(0, 0.0f, -0.29f), new Vector3(0.007f, 0.03f, 0.04f), Steel, new Vector3(-20f, 0, 0));
-        Primitives.Create(PrimitiveShape.Box, "Hand", hand, new Vector3(0, -0.01f, 0.03f), new Vector3(0.08f, 0.085f, 0.11f), Glove);
-        Primitives.Create(PrimitiveShape.Box, "Sleeve", hand, new Vector3(0.03f, -0.05f, 0.24f), new Vector3(0.1f, 0.1f, 0.34f), Sleeve, new Vector3(-12f, 10f, 0));
+        Primitives.Create(PrimitiveShape.Box, "Hand", hand, new Vector3(0, -0.01f, 0.03f), new Vector3(0.08f, 0.085f, 0.11f), Palette.Glove);
+        Primitives.Create(PrimitiveShape.Box, "Sleeve", hand, new Vector3(0.03f, -0.05f, 0.24f), new Vector3(0.1f, 0.1f, 0.34f), Palette.Sleeve, new Vector3(-12f, 10f, 0));
         root.SetLayerRecursively(parent.gameObject.layer);
 
         animation = root.AddComponent<Animation>();
@@ -64,8 +63,8 @@ public static class FirstPersonModels
         root.transform.localPosition = new Vector3(-0.16f, -0.08f, -0.62f);
         root.transform.localScale = new Vector3(0.8f);
         var arm = Primitives.Pivot(ArmPath, root.transform, new Vector3(0, -0.45f, 0.1f));
-        Primitives.Create(PrimitiveShape.Box, "Sleeve", arm, new Vector3(0, -0.02f, 0.2f), new Vector3(0.1f, 0.1f, 0.36f), Sleeve);
-        Primitives.Create(PrimitiveShape.Box, "Hand", arm, new Vector3(0, 0, 0), new Vector3(0.085f, 0.085f, 0.1f), Glove);
+        Primitives.Create(PrimitiveShape.Box, "Sleeve", arm, new Vector3(0, -0.02f, 0.2f), new Vector3(0.1f, 0.1f, 0.36f), Palette.Sleeve);
+        Primitives.Create(PrimitiveShape.Box, "Hand", arm, new Vector3(0, 0, 0), new Vector3(0.085f, 0.085f, 0.1f), Palette.Glove);
         Primitives.Create(PrimitiveShape.Sphere, "Grenade", arm, new Vector3(0, 0.06f, -0.04f), new Vector3(0.09f, 0.11f, 0.09f), new Color(0.28f, 0.32f, 0.2f));
         root.SetLayerRecursively(parent.gameObject.layer);
         var anim = root.AddComponent<Animation>();

@@ -1,13 +1,13 @@
 namespace Stormcover.Engine.UI;
 
 /// <summary>
-/// A red screen edge that flashes when the player is hurt. Its alpha follows the animator state
-/// <see cref="stateName"/> on layer 0 of its own object: full at once when the state is played,
-/// held briefly, then faded out; playing the state again restarts the flash.
+/// An image that flashes over its rect. Its alpha follows the animator state <see cref="stateName"/>
+/// on layer 0 of its own object: full at once when the state is played, held briefly, then faded
+/// out; playing the state again restarts the flash.
 /// </summary>
-public sealed class DamageVignette : Image
+public sealed class FlashOverlay : Image
 {
-    public string stateName = "damage";
+    public string stateName = "flash";
 
     /// <summary>Alpha at the height of the flash.</summary>
     public float maxAlpha = 0.85f;
@@ -15,10 +15,10 @@ public sealed class DamageVignette : Image
     /// <summary>Seconds the flash holds before it fades.</summary>
     public float holdSeconds = 0.1f;
 
-    /// <summary>Seconds from the hit until the edge is gone.</summary>
+    /// <summary>Seconds from the start until the flash is gone.</summary>
     public float durationSeconds = 0.6f;
 
-    public DamageVignette()
+    public FlashOverlay()
     {
         raycastTarget = false;
         color = Color.white.WithAlpha(0f);
@@ -32,11 +32,6 @@ public sealed class DamageVignette : Image
         float t = (seconds - holdSeconds) / MathF.Max(1e-6f, durationSeconds - holdSeconds);
         float k = 1f - t;
         return maxAlpha * k * k;
-    }
-
-    protected override void Awake()
-    {
-        sprite ??= SpriteLibrary.Get("vignette");
     }
 
     protected override void LateUpdate()

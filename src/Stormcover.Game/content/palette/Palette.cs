@@ -1,13 +1,59 @@
-using Stormcover.Game.scene;
-using Stormcover.Game.progress;
-using Stormcover.Game.gameplay;
 using Stormcover.Engine;
+using Stormcover.Engine.UI;
 
-namespace Stormcover.Game.content.gameplay;
+namespace Stormcover.Game.content.palette;
 
-/// <summary>The colours the gameplay scenes dress the maps and props in.</summary>
+/// <summary>
+/// The game's colours: the screens' look (<see cref="Ui"/>), the soldiers' hands seen in first
+/// person, and what the gameplay scenes dress the maps and props in.
+/// </summary>
 internal static class Palette
 {
+    /// <summary>The screens: dark translucent panels, one orange accent, white text.</summary>
+    public static class Ui
+    {
+        public static readonly Color accent = Color.FromBytes(255, 96, 0);
+        public static readonly Color accentDark = Color.FromBytes(178, 64, 0);
+        public static readonly Color panel = new(0.05f, 0.06f, 0.08f, 0.86f);
+        public static readonly Color panelLight = new(0.16f, 0.18f, 0.22f, 0.92f);
+        public static readonly Color frame = new(1f, 1f, 1f, 0.10f);
+        public static readonly Color text = Color.white;
+        public static readonly Color textDim = new(0.72f, 0.75f, 0.8f, 1f);
+        public static readonly Color good = Color.FromBytes(64, 200, 96);
+        public static readonly Color bad = Color.FromBytes(220, 48, 40);
+        public static readonly Color track = new(1f, 1f, 1f, 0.14f);
+
+        public const int headingSize = 44;
+        public const int bodySize = 26;
+        public const int buttonTextSize = 30;
+
+        /// <summary>The widget defaults the engine builds the game's screens with.</summary>
+        public static readonly UiStyle style = new()
+        {
+            accent = accent,
+            accentDark = accentDark,
+            panel = panel,
+            panelLight = panelLight,
+            frame = frame,
+            text = text,
+            textDim = textDim,
+            good = good,
+            bad = bad,
+            track = track,
+            headingSize = headingSize,
+            bodySize = bodySize,
+            buttonTextSize = buttonTextSize,
+            panelSprite = "panel",
+            barSprite = "bar",
+            circleSprite = "circle",
+            checkSprite = "check",
+        };
+    }
+
+    /// <summary>Sleeve and glove of the arms that hold the guns in first person.</summary>
+    public static readonly Color Sleeve = Color.FromBytes(150, 128, 92);
+    public static readonly Color Glove = Color.FromBytes(52, 46, 40);
+
     public static readonly Color GlassDay = new(0.20f, 0.27f, 0.32f);
     public static readonly Color GlassNight = new(0.05f, 0.07f, 0.09f);
     public static readonly Color WindowLit = new(1f, 0.78f, 0.46f);

@@ -1,8 +1,8 @@
 using Stormcover.Engine.UI;
 
-namespace Stormcover.Engine.Tests.UI;
+namespace Stormcover.Game.Tests.content;
 
-public class SpriteTests
+public class GameSpriteTests
 {
     [Theory]
     [InlineData("panel", 48, 48, 255, 1, 1, 0)]        // middle filled, corner cut round

@@ -1,0 +1,62 @@
+using Stormcover.Engine.UI;
+
+namespace Stormcover.Engine.Tests.UI;
+
+public class SpriteLibraryTests
+{
+    [Fact]
+    public void Added_sprites_are_found_by_name_in_any_case_and_unknown_names_are_refused_with_the_list()
+    {
+        SpriteLibrary.Add(SpriteLibrary.Painted("test_disc", 32, p => p.Fill(Shapes.Circle(0.5f, 0.5f, 0.4f), Color.white)));
+        Assert.True(SpriteLibrary.TryGet("TEST_DISC", out var disc));
+        var px = disc.GetPixels();
+        Assert.Equal(32 * 32 * 4, px.Length);
+        Assert.Equal(255, px[(16 * 32 + 16) * 4 + 3]);
+        Assert.Equal(0, px[3]);
+        Assert.Contains("test_disc", SpriteLibrary.names);
+
+        var ex = Assert.Throws<ArgumentException>(() => SpriteLibrary.Get("nope"));
+        Assert.Contains("test_disc", ex.Message);
+        Assert.Contains("white", ex.Message);
+    }
+
+    [Fact]
+    public void A_sprite_added_again_under_its_name_replaces_the_first()
+    {
+        var first = SpriteLibrary.Painted("test_swap", 8, _ => { });
+        var second = SpriteLibrary.Painted("test_swap", 16, _ => { });
+        SpriteLibrary.Add(first);
+        SpriteLibrary.Add(second);
+        Assert.Same(second, SpriteLibrary.Get("test_swap"));
+    }
+
+}
+
+/// <summary>The style is process-wide: no other test builds widgets while one is swapped in.</summary>
+[CollectionDefinition(nameof(UiStyleSwap), DisableParallelization = true)]
+public sealed class UiStyleSwap;
+
+[Collection(nameof(UiStyleSwap))]
+public class UiStyleTests
+{
+    [Fact]
+    public void Widgets_take_their_sprites_and_colours_from_the_current_style()
+    {
+        var f = new UiFixture();
+        SpriteLibrary.Add(SpriteLibrary.Painted("test_panel", 16, p => p.Fill(Shapes.Box(0.5f, 0.5f, 0.4f, 0.4f), Color.white)));
+        var before = UiStyle.current;
+        try
+        {
+            UiStyle.Use(UiStyle.plain with { panelSprite = "test_panel", panel = Color.red, bodySize = 17 });
+            var panel = UiBuilder.Panel(f.canvas.transform, "p", UiPlace.Fill());
+            var label = UiBuilder.Text(f.canvas.transform, "t", UiPlace.Fill(), "x");
+            Assert.Equal("test_panel", panel.sprite!.name);
+            Assert.Equal(Color.red, panel.color);
+            Assert.Equal(17, label.fontSize);
+        }
+        finally
+        {
+            UiStyle.Use(before);
+        }
+    }
+}
