@@ -50,8 +50,7 @@ public class CombatTests
         r.player.controller.crouchRequest = crouched;
         r.w.Step(30);
         var gun = r.enemy.gun;
-        gun.inaccuracy = 0f;
-        gun.damage = 10f;
+        gun.shot = gun.shot with { inaccuracy = 0f, damage = 10f };
         var from = r.enemy.rig.muzzle.position;
         gun.FireFrom(from, r.player.actor.chestPoint - from);
         Assert.Equal(hits ? 90f : 100f, r.player.health.health);
@@ -160,11 +159,10 @@ public class CombatTests
     {
         using var r = new Range(cover: false);
         var firer = r.player.rayFirer;
-        firer.inaccuracy = 0f;
-        firer.damage = GunCatalog.Get(0).damagePerRay;
+        firer.shot = firer.shot with { inaccuracy = 0f, damage = GunCatalog.Get(0).damagePerRay };
         var eye = r.player.mainCamera.transform.position;
         firer.FireFrom(eye, r.enemy.body.transform.position + new Vector3(0, 1f, 0) - eye);
-        Assert.Equal(100f - firer.damage, r.enemy.health.health);
+        Assert.Equal(100f - firer.shot.damage, r.enemy.health.health);
         Assert.False(r.enemy.health.lastHitWasHead);
         firer.FireFrom(eye, r.enemy.head.transform.position - eye);
         Assert.True(r.enemy.motor.isDead);
@@ -217,7 +215,7 @@ public class CombatTests
         var moved = r.enemy.root.transform.position - before;
         Assert.True(moved.X < -0.5f, $"thrown away from the blast, moved {moved}");
         var eye = r.player.mainCamera.transform.position;
-        r.player.rayFirer.inaccuracy = 0f;
+        r.player.rayFirer.shot = r.player.rayFirer.shot with { inaccuracy = 0f };
         r.player.rayFirer.FireFrom(eye, r.enemy.root.transform.position + new Vector3(0, 0.3f, 0) - eye);
         Assert.Null(r.player.rayFirer.lastResult.health);
     }

@@ -166,9 +166,26 @@ public static class SoldierFactory
 
         var player = new PlayerSoldier
         {
-            root = root, input = input, controller = controller, motor = motor, health = health, actor = actor, resetOnDeath = reset,
-            agent = agent, body = body, selector = selector, fpsController = fps, mainCamera = cam, weaponCamera = wcam, autoRunCamera = autoRun,
-            mouseLock = mouseLock, crosshair = crosshair, rayFirer = firer, guns = guns, knife = k, grenadeThrower = throwerComp,
+            root = root,
+            input = input,
+            controller = controller,
+            motor = motor,
+            health = health,
+            actor = actor,
+            resetOnDeath = reset,
+            agent = agent,
+            body = body,
+            selector = selector,
+            fpsController = fps,
+            mainCamera = cam,
+            weaponCamera = wcam,
+            autoRunCamera = autoRun,
+            mouseLock = mouseLock,
+            crosshair = crosshair,
+            rayFirer = firer,
+            guns = guns,
+            knife = k,
+            grenadeThrower = throwerComp,
         };
         if (weaponIndex >= 0) input.weaponSlot = weaponIndex + 1;
         root.AddComponent<InitialWeapon>();
@@ -240,8 +257,7 @@ public static class SoldierFactory
         gun.owner = root;
         gun.tracerEvery = 1;
         gun.tracerOrigin = rig.muzzle;
-        gun.range = stats.sightRange + 10f;
-        gun.force = 120f;
+        gun.shot = gun.shot with { range = stats.sightRange + 10f, force = 120f };
         var brain = root.AddComponent<FighterBrain>();
         brain.gun = gun;
         brain.reactionDelay = stats.reaction;
@@ -269,8 +285,19 @@ public static class SoldierFactory
 
         return new EnemySoldier
         {
-            kind = kind, root = root, rig = rig, motor = motor, health = health, actor = actor, sight = sight, movement = movement,
-            brain = brain, agent = agent, body = body, head = zone, gun = gun,
+            kind = kind,
+            root = root,
+            rig = rig,
+            motor = motor,
+            health = health,
+            actor = actor,
+            sight = sight,
+            movement = movement,
+            brain = brain,
+            agent = agent,
+            body = body,
+            head = zone,
+            gun = gun,
         };
     }
 
