@@ -6,11 +6,14 @@ namespace Stormcover.Engine;
 public sealed partial class GameEngine
 {
     private static readonly Dictionary<Type, FieldInfo[]> CloneFields = new();
+    private static readonly Dictionary<Type, FieldInfo[]> ListenerFields = new();
 
     /// <summary>
     /// Copies an object with its subtree and components. References that point inside the
     /// copied subtree are re-pointed at the copies; lists and arrays are copied so that each
-    /// copy owns its own. The copy is a root object with the original's active flag.
+    /// copy owns its own. Events and other delegate fields start empty on the copy: a listener
+    /// subscribed to the original is the original's, and must not hear the copy.
+    /// The copy is a root object with the original's active flag.
     /// </summary>
     internal T Instantiate<T>(T original) where T : EngineObject
     {
@@ -46,6 +49,7 @@ public sealed partial class GameEngine
         {
             if (c.IsDestroyed) continue;
             var cc = c.CloneShallow();
+            foreach (var f in ListenersOf(cc.GetType())) f.SetValue(cc, null);
             map[c] = cc;
             made.Add(cc);
             AttachComponent(go, cc);
@@ -66,6 +70,19 @@ public sealed partial class GameEngine
                         && (!f.IsInitOnly || IsCopiedCollection(f.FieldType)))
                         list.Add(f);
             return CloneFields[t] = list.ToArray();
+        }
+    }
+
+    private static FieldInfo[] ListenersOf(Type t)
+    {
+        lock (ListenerFields)
+        {
+            if (ListenerFields.TryGetValue(t, out var fs)) return fs;
+            var list = new List<FieldInfo>();
+            for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
+                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (typeof(Delegate).IsAssignableFrom(f.FieldType)) list.Add(f);
+            return ListenerFields[t] = list.ToArray();
         }
     }
 

@@ -33,4 +33,8 @@ public static class ObjectExtensions
     /// <summary>The one test for "is this instance there": not null, not destroyed, not unloaded.</summary>
     public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? obj)
         => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>The same test for a transform, which is there while its object is.</summary>
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this Transform? t)
+        => t is not null && !t.gameObject.IsDestroyed;
 }

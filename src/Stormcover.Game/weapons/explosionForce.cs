@@ -2,6 +2,7 @@ using Stormcover.Game.content.weapons;
 using Stormcover.Game.content.soldiers;
 using System.Numerics;
 using Stormcover.Engine;
+using Stormcover.Kits.character;
 
 namespace Stormcover.Game.weapons;
 
@@ -12,7 +13,6 @@ namespace Stormcover.Game.weapons;
 /// </summary>
 public class explosionForce : Component
 {
-    public const string DamageMessage = "Damage";
     public const float UpwardsModifier = 3f;
 
     public float radius = 5f;
@@ -44,7 +44,7 @@ public class explosionForce : Component
             if (!hit.IsAlive()) continue;
             var body = hit.attachedRigidbody;
             if (body is not null) body.AddExplosionForce(power, at, radius, UpwardsModifier);
-            hit.gameObject.SendMessageUpwards(DamageMessage, damage, SendMessageOptions.DontRequireReceiver);
+            hit.gameObject.SendMessageUpwards(Health.DamageMessage, damage, SendMessageOptions.DontRequireReceiver);
         }
     }
 }

@@ -82,12 +82,6 @@ public class knife : Component
         retract = false;
         myanimation!.Stop();
         weaponfirer ??= rayfirer!.gameObject.GetComponent<RayFirer>();
-        var f = weaponfirer!;
-        f.inaccuracy = inaccuracy;
-        f.damage = damage;
-        f.range = range;
-        f.force = force;
-        f.projectileCount = 1;
         if (inventory is null)
         {
             inventory = player!.gameObject.GetComponent<WeaponSelector>();
@@ -176,7 +170,7 @@ public class knife : Component
     public IEnumerator firedelayed(float waitTime)
     {
         yield return new WaitForSeconds(waitTime);
-        weaponfirer!.FireMelee();
+        weaponfirer!.FireMelee(new Shot(damage, range, force, inaccuracy));
     }
 
     public IEnumerator setThrowGrenade()

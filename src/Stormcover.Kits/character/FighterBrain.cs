@@ -228,10 +228,7 @@ public class FighterBrain : Component
         var aimAt = onlyHead ? target.headPoint : target.chestPoint;
         if (g is not null)
         {
-            g.inaccuracy = spread;
-            g.damage = damagePerShot;
-            g.projectileCount = 1;
-            g.FireFrom(origin, aimAt - origin);
+            g.FireFrom(origin, aimAt - origin, g.shot with { damage = damagePerShot, inaccuracy = spread, projectiles = 1 });
             Effects.Spawn(EffectKind.MuzzleFlash, origin, Vector3.Normalize(aimAt - origin));
         }
         shotsFired++;

@@ -1,16 +1,18 @@
-using System.Runtime.CompilerServices;
 using Stormcover.Engine;
 
 namespace Stormcover.Kits.character;
 
 /// <summary>
-/// Hit points of a character. Weapon hits and explosions reach it through the "Damage" message;
-/// a hit on a head <see cref="HitZone"/> counts as a head hit, and a kill whose last hit struck the
-/// head is reported as a headshot kill before the motor dies.
+/// Hit points of a character. Weapon rays hit it directly (<see cref="TakeDamage"/>, with whether
+/// the ray struck a head <see cref="HitZone"/>); explosions reach it through the "Damage" message.
+/// A kill whose last hit struck the head is reported as a headshot kill before the motor dies.
 /// </summary>
 public class Health : Component
 {
     public const string DamageState = "damage";
+
+    /// <summary>The message explosions and the game's weapons send to whatever they strike.</summary>
+    public const string DamageMessage = nameof(Damage);
 
     public float health = 100f;
     public float maxHealth = 100f;
@@ -22,7 +24,6 @@ public class Health : Component
 
     private Animator? _damageAnimator;
     private Motor? _motor;
-    private bool _headHitPending;
     private float _lastHitTime = -100f;
 
     /// <summary>Whether the most recent hit that took health struck the head.</summary>
@@ -36,15 +37,8 @@ public class Health : Component
 
     public bool isAlive => health > 0f;
 
-    private sealed class Listeners { public Action<Health, float, bool>? damaged; }
-    private static readonly ConditionalWeakTable<Health, Listeners> ListenerTable = new();
-
     /// <summary>Health taken: (victim, amount, head hit). Hit reactions and the fighter brain listen.</summary>
-    public event Action<Health, float, bool>? Damaged
-    {
-        add => ListenerTable.GetValue(this, static _ => new Listeners()).damaged += value;
-        remove => ListenerTable.GetValue(this, static _ => new Listeners()).damaged -= value;
-    }
+    public event Action<Health, float, bool>? Damaged;
 
     public Motor? motor => _motor.IsAlive() ? _motor : _motor = GetComponent<Motor>();
 
@@ -54,19 +48,10 @@ public class Health : Component
 
     protected override void Start() => _damageAnimator = CharacterKit.Reports?.FindDamageAnimator();
 
-    /// <summary>The weapon kit's hits and explosions send this, passed up from the struck collider.</summary>
-    public void Damage(float amount)
-    {
-        bool head = _headHitPending;
-        _headHitPending = false;
-        TakeDamage(amount, head);
-    }
+    /// <summary>The "Damage" message, passed up from the struck collider; never a head hit.</summary>
+    public void Damage(float amount) => TakeDamage(amount, headHit: false);
 
-    /// <summary>Marks the next "Damage" as a head hit; the head's hit zone does this on the way up.</summary>
-    internal void MarkHeadHit() => _headHitPending = true;
-
-    internal void ClearHeadHit() => _headHitPending = false;
-
+    /// <summary>One hit: takes the health, tells the listeners, and kills at zero.</summary>
     public void TakeDamage(float amount, bool headHit)
     {
         if (health <= 0f || !acceptsDamage) return;
@@ -81,8 +66,7 @@ public class Health : Component
             _damageAnimator?.Play(DamageState, 0);
             m?.Shake(0.04f + MathF.Min(amount, 40f) * 0.002f);
         }
-        ListenerTable.TryGetValue(this, out var l);
-        l?.damaged?.Invoke(this, amount, headHit);
+        Damaged?.Invoke(this, amount, headHit);
         if (health <= 0f && m is not null)
         {
             if (headHit) CharacterKit.Reports?.OnHeadshotKill(this);

@@ -3,9 +3,9 @@ using Stormcover.Engine;
 namespace Stormcover.Kits.character;
 
 /// <summary>
-/// Marks a collider of a character as a body part. A weapon ray that strikes a head zone flags
-/// the character's health before it sends "Damage", so the hit counts as a head hit. Explosions
-/// do not flag it: a grenade kill is never a headshot.
+/// Marks a collider of a character as a body part. A weapon ray that strikes a head zone hits the
+/// character's health as a head hit. Explosions go by the "Damage" message and never do: a
+/// grenade kill is never a headshot.
 /// </summary>
 public class HitZone : Component
 {

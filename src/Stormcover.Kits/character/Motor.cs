@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Stormcover.Engine;
 
 namespace Stormcover.Kits.character;
@@ -96,15 +95,10 @@ public class Motor : Component
 
     public Animator? animator => _animator.IsAlive() ? _animator : _animator = GetComponent<Animator>();
 
-    // The kit's own death listeners. Kept per instance outside the fields, so a copy made with
-    // Instantiate starts with none instead of sharing the template's.
-    private sealed class Listeners { public Action<Motor>? died; public Action<Motor>? resurrected; }
-    private static readonly ConditionalWeakTable<Motor, Listeners> ListenerTable = new();
-    private Listeners L => ListenerTable.GetValue(this, static _ => new Listeners());
+    /// <summary>The kit's own death listeners; a copy made with Instantiate starts with none.</summary>
+    public event Action<Motor>? Died;
 
-    public event Action<Motor>? Died { add => L.died += value; remove => L.died -= value; }
-
-    public event Action<Motor>? Resurrected { add => L.resurrected += value; remove => L.resurrected -= value; }
+    public event Action<Motor>? Resurrected;
 
     protected override void Awake()
     {
@@ -224,7 +218,7 @@ public class Motor : Component
             anim.Play(Params.StateDie);
         }
         OnDied();
-        L.died?.Invoke(this);
+        Died?.Invoke(this);
     }
 
     /// <summary>Enemies drop a loose body that explosions throw; the player's view falls instead.</summary>
@@ -255,7 +249,7 @@ public class Motor : Component
         if (eye.IsAlive()) eye.localRotation = Quaternion.Identity;
         ShowWeapon();
         OnResurrected();
-        L.resurrected?.Invoke(this);
+        Resurrected?.Invoke(this);
     }
 
     protected virtual void OnResurrected()

@@ -10,8 +10,9 @@ internal static class FireRules
     /// <summary>Rays fly through first-person models, dead bodies' limbs and ignore-raycast volumes.</summary>
     public const int ShotMask = ~((1 << KitLayers.FirstPerson) | (1 << Physics.IgnoreRaycastLayer));
 
-    public static ShotResult Cast(RayFirer firer, Vector3 origin, Vector3 dir, float maxDistance)
+    public static ShotResult Cast(RayFirer firer, Vector3 origin, Vector3 dir, in Shot shot)
     {
+        float maxDistance = shot.range;
         var owner = firer.owner.IsAlive() ? firer.owner : null;
         if (!KitPhysics.Nearest(origin, dir, maxDistance, firer.layerMask & ShotMask, owner, out var hit))
             return new ShotResult(false, origin + Vector3.Normalize(dir) * maxDistance, Vector3.Zero, null, null, false, maxDistance);
@@ -20,15 +21,15 @@ internal static class FireRules
         var zone = struck.GetComponent<HitZone>();
         var health = zone?.owner ?? struck.GetComponentInParent<Health>();
         bool head = zone is { isHead: true } && health is not null;
-        float amount = firer.damage * (zone?.damageMultiplier ?? 1f);
+        float amount = shot.damage * (zone?.damageMultiplier ?? 1f);
 
         var body = hit.rigidbody;
-        if (body is not null && firer.force != 0f) body.AddForce(Vector3.Normalize(dir) * firer.force);
+        if (body is not null && shot.force != 0f) body.AddForce(Vector3.Normalize(dir) * shot.force);
 
         bool wasAlive = health is not null && health.health > 0f;
-        if (head) health!.MarkHeadHit();
-        struck.SendMessageUpwards(RayFirer.DamageMessage, amount, SendMessageOptions.DontRequireReceiver);
-        if (head) health!.ClearHeadHit();
+        // A character is hit directly, head flag and all; props such as barrels take the message.
+        if (health is not null) health.TakeDamage(amount, head);
+        else struck.SendMessageUpwards(Health.DamageMessage, amount, SendMessageOptions.DontRequireReceiver);
         return new ShotResult(true, hit.point, hit.normal, struck, wasAlive ? health : null, head, hit.distance);
     }
 

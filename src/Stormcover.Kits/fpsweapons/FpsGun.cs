@@ -222,13 +222,8 @@ public class FpsGun : Component
         var f = _firer;
         if (f is not null)
         {
-            f.inaccuracy = currentSpread;
-            f.damage = profile.damagePerRay;
-            f.range = profile.maxRange;
-            f.force = profile.pushForce;
-            f.projectileCount = profile.pellets;
             int before = f.characterHits;
-            f.Fire();
+            f.Fire(profile.ShotWith(currentSpread));
             if (f.characterHits > before)
             {
                 (_selector?.crosshair ?? Crosshair.main)?.ShowHit(f.lastResult.headHit);

@@ -38,6 +38,9 @@ public sealed record GunProfile
     public float zoomFov => scoped ? 12f + 10f * (1f - range) : 45f;
 
     public float pushForce => 150f + 350f * damage;
+
+    /// <summary>One shot of this gun at the spread it has at the moment of firing.</summary>
+    public Shot ShotWith(float spread) => new(damagePerRay, maxRange, pushForce, spread, pellets);
 }
 
 /// <summary>The twelve guns, by weapon index 0..11.</summary>

@@ -49,9 +49,26 @@ public static class GunModels
         root.transform.localPosition = localPosition;
         root.transform.localScale = new Vector3(scale);
         var t = root.transform;
-        float h = s.height;
-        float front = -s.receiver * 0.6f;
+        float barrelStart = AddBody(t, s);
+        AddStock(t, s);
+        AddMagazine(t, s);
+        AddSights(t, s, barrelStart);
+        if (s.bipod)
+        {
+            Box(t, "BipodL", new(-0.03f, -0.05f, barrelStart - 0.05f), new(0.012f, 0.1f, 0.012f), Steel, new(-25f, 0, 12f));
+            Box(t, "BipodR", new(0.03f, -0.05f, barrelStart - 0.05f), new(0.012f, 0.1f, 0.012f), Steel, new(-25f, 0, -12f));
+        }
+        return root;
+    }
 
+    // Handguard's front edge: the barrel, sights and bipod are placed from it.
+    private static float Front(Shape s) => -s.receiver * 0.6f;
+
+    /// <summary>Receiver, grip, handguard, barrel and muzzle; returns where the barrel starts.</summary>
+    private static float AddBody(Transform t, Shape s)
+    {
+        float h = s.height;
+        float front = Front(s);
         Box(t, "Receiver", new(0, 0.02f, -s.receiver * 0.1f), new(0.06f, h, s.receiver), s.body);
         Box(t, "Grip", new(0, -0.07f, 0.05f), new(0.045f, 0.11f, 0.06f), s.furniture, new(-18f, 0, 0));
         Box(t, "TriggerGuard", new(0, -0.035f, -0.02f), new(0.012f, 0.02f, 0.07f), s.body);
@@ -70,7 +87,12 @@ public static class GunModels
             Cyl(t, "Brake", new(0, 0.03f, muzzleZ - 0.02f), new(s.barrelWidth * 1.35f, 0.03f, s.barrelWidth * 1.35f), Black);
         }
         Primitives.Pivot("Muzzle", t, new(0, 0.03f, muzzleZ - 0.04f));
+        return barrelStart;
+    }
 
+    private static void AddStock(Transform t, Shape s)
+    {
+        float h = s.height;
         switch (s.stock)
         {
             case Stock.Solid:
@@ -95,7 +117,12 @@ public static class GunModels
                 Box(t, "StockRear", new(0, -0.02f, s.receiver * 0.4f + 0.3f), new(0.06f, 0.13f, 0.04f), s.furniture);
                 break;
         }
+    }
 
+    /// <summary>The magazine, and a pump on pump guns.</summary>
+    private static void AddMagazine(Transform t, Shape s)
+    {
+        float front = Front(s);
         float magZ = -s.receiver * 0.35f;
         switch (s.mag)
         {
@@ -117,7 +144,12 @@ public static class GunModels
                 break;
         }
         if (s.pump) Box(t, "Pump", new(0, -0.02f, front - s.handguard * 0.5f - 0.06f), new(0.075f, 0.06f, 0.14f), s.furniture * 1.2f);
+    }
 
+    /// <summary>Optics or iron sights on top, and the front sight.</summary>
+    private static void AddSights(Transform t, Shape s, float barrelStart)
+    {
+        float h = s.height;
         float top = 0.02f + h * 0.5f;
         if (s.scope)
         {
@@ -144,12 +176,6 @@ public static class GunModels
             Box(t, "RearSight", new(0, top + 0.015f, s.receiver * 0.3f), new(0.03f, 0.03f, 0.02f), Steel);
         }
         Box(t, "FrontSight", new(0, top + 0.02f, barrelStart - 0.02f), new(0.012f, 0.04f, 0.015f), Steel);
-        if (s.bipod)
-        {
-            Box(t, "BipodL", new(-0.03f, -0.05f, barrelStart - 0.05f), new(0.012f, 0.1f, 0.012f), Steel, new(-25f, 0, 12f));
-            Box(t, "BipodR", new(0.03f, -0.05f, barrelStart - 0.05f), new(0.012f, 0.1f, 0.012f), Steel, new(-25f, 0, -12f));
-        }
-        return root;
     }
 
     /// <summary>Gloved hands and sleeves that hold a first-person gun.</summary>

@@ -4,25 +4,15 @@ using Stormcover.Engine;
 namespace Stormcover.Kits.fpsweapons;
 
 /// <summary>
-/// Shoots rays from its object along its forward direction: each ray spreads by
-/// <see cref="inaccuracy"/>, pushes the rigid body it strikes with <see cref="force"/>, sends
-/// "Damage" to what it strikes (passed up to the parents, no receiver required) and shows the
-/// hit effect. Guns fire <see cref="projectileCount"/> rays a shot; a melee hit is one short ray.
+/// Shoots rays from its object along its forward direction: each ray of a <see cref="Shot"/>
+/// spreads by its inaccuracy, pushes the rigid body it strikes, hits the character it strikes
+/// (or sends "Damage" to anything else, passed up to the parents, no receiver required) and shows
+/// the hit effect. A melee hit is one short ray.
 /// </summary>
 public class RayFirer : Component
 {
-    public const string DamageMessage = "Damage";
-
-    /// <summary>Spread as the tangent of the cone's half angle (0.02 ≈ 1.1 degrees).</summary>
-    public float inaccuracy = 0.02f;
-
-    public float damage = 20f;
-
-    public float range = 100f;
-
-    public float force = 200f;
-
-    public int projectileCount = 1;
+    /// <summary>The firer's standing shot, for strikers set up once by a builder; guns pass their own.</summary>
+    public Shot shot = new(damage: 20f, range: 100f, force: 200f, inaccuracy: 0.02f);
 
     /// <summary>Layers the rays can strike; the shooter's own layer is usually left out.</summary>
     public int layerMask = ~0;
@@ -45,17 +35,23 @@ public class RayFirer : Component
     public int characterHits { get; private set; }
 
     /// <summary>One shot along the firer's forward direction.</summary>
-    public void Fire() => FireFrom(transform.position, transform.forward);
+    public void Fire(in Shot s) => FireFrom(transform.position, transform.forward, s);
 
-    /// <summary>One shot from a point in a direction, with the firer's spread and projectile count.</summary>
-    public void FireFrom(Vector3 origin, Vector3 direction)
+    /// <summary>The standing shot from a point in a direction.</summary>
+    public void FireFrom(Vector3 origin, Vector3 direction) => FireFrom(origin, direction, shot);
+
+    /// <summary>One shot from a point in a direction: every ray spreads on its own.</summary>
+    public void FireFrom(Vector3 origin, Vector3 direction, in Shot s)
     {
-        int n = Math.Max(1, projectileCount);
-        for (int i = 0; i < n; i++) CastOne(origin, Spread(direction, inaccuracy), range, effects: true);
+        int n = Math.Max(1, s.projectiles);
+        for (int i = 0; i < n; i++) CastOne(origin, Spread(direction, s.inaccuracy), s);
     }
 
-    /// <summary>One short melee hit with the firer's parameters.</summary>
-    public void FireMelee() => CastOne(transform.position, Spread(transform.forward, inaccuracy), range, effects: true);
+    /// <summary>One short melee hit with the standing shot.</summary>
+    public void FireMelee() => FireMelee(shot);
+
+    /// <summary>One short melee hit: a single ray, whatever the shot's ray count.</summary>
+    public void FireMelee(in Shot s) => CastOne(transform.position, Spread(transform.forward, s.inaccuracy), s);
 
     /// <summary>Turns a direction randomly inside a cone whose half-angle tangent is <paramref name="spread"/>.</summary>
     public static Vector3 Spread(Vector3 direction, float spread)
@@ -72,16 +68,13 @@ public class RayFirer : Component
         return Vector3.Normalize(direction + right * (MathF.Cos(a) * r) + realUp * (MathF.Sin(a) * r));
     }
 
-    private void CastOne(Vector3 origin, Vector3 dir, float maxDistance, bool effects)
+    private void CastOne(Vector3 origin, Vector3 dir, in Shot s)
     {
-        var result = FireRules.Cast(this, origin, dir, maxDistance);
+        var result = FireRules.Cast(this, origin, dir, s);
         lastResult = result;
         if (result.health is not null) characterHits++;
-        if (effects)
-        {
-            bool tracer = tracerEvery > 0 && (++_tracerCount % tracerEvery) == 0;
-            FireRules.ShowEffects(origin, dir, result, tracer, tracerOrigin.IsAlive() ? tracerOrigin.position : null);
-        }
+        bool tracer = tracerEvery > 0 && (++_tracerCount % tracerEvery) == 0;
+        FireRules.ShowEffects(origin, dir, result, tracer, tracerOrigin.IsAlive() ? tracerOrigin.position : null);
     }
 }
 

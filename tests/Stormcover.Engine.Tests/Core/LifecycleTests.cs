@@ -144,6 +144,20 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_transform_is_alive_while_its_object_is_and_dies_with_its_parent()
+    {
+        var e = TestEngine.Create();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.transform).transform;
+        Transform? none = null;
+        Assert.False(none.IsAlive());
+        Assert.True(child.IsAlive());
+        EngineObject.Destroy(parent);
+        e.Frames(1);
+        Assert.False(child.IsAlive());
+    }
+
+    [Fact]
     public void Delayed_destroy_waits_game_time_and_delayed_calls_of_a_destroyed_object_are_dropped()
     {
         var e = TestEngine.Create();

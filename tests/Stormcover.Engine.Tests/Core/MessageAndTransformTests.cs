@@ -102,6 +102,48 @@ public class MessageAndTransformTests
         Assert.Equal("damage", copy.GetCurrentState());
     }
 
+    [Fact]
+    public void A_copy_starts_with_no_listeners_and_the_original_keeps_its_own()
+    {
+        TestEngine.Create();
+        var template = new GameObject("soldier");
+        var root = template.AddComponent<Announcer>();
+        var part = new GameObject("head", template.transform).AddComponent<Announcer>();
+        var heard = new List<string>();
+        root.Said += () => heard.Add("root");
+        part.Said += () => heard.Add("head");
+        root.callback = () => heard.Add("callback");
+
+        var copy = EngineObject.Instantiate(template);
+        var copiedRoot = copy.GetComponent<Announcer>()!;
+        var copiedPart = copy.transform.Find("head")!.gameObject.GetComponent<Announcer>()!;
+        Assert.Equal(0, copiedRoot.listenerCount);
+        Assert.Equal(0, copiedPart.listenerCount);
+        Assert.Null(copiedRoot.callback);
+        copiedRoot.Say();
+        copiedPart.Say();
+        Assert.Empty(heard);
+
+        copiedRoot.Said += () => heard.Add("copy");
+        root.Say();
+        part.Say();
+        copiedRoot.Say();
+        Assert.Equal(new[] { "root", "callback", "head", "copy" }, heard);
+    }
+
+    private sealed class Announcer : Component
+    {
+        public event Action? Said;
+        public Action? callback;
+        public int listenerCount => Said?.GetInvocationList().Length ?? 0;
+
+        public void Say()
+        {
+            Said?.Invoke();
+            callback?.Invoke();
+        }
+    }
+
     private sealed class Holder : Component
     {
         public GameObject? target;

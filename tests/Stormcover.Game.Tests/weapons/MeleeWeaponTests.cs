@@ -20,9 +20,7 @@ public class MeleeWeaponTests
             var striker = new GameObject("Striker");
             striker.transform.position = new Vector3(0, 1, 0);
             var firer = striker.AddComponent<RayFirer>();
-            firer.damage = 30f;
-            firer.range = 2f;
-            firer.inaccuracy = 0f;
+            firer.shot = firer.shot with { damage = 30f, range = 2f, inaccuracy = 0f };
             var weapon = new GameObject("Rifle");
             var anim = weapon.AddComponent<Animation>();
             anim.playAutomatically = false;

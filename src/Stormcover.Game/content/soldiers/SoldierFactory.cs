@@ -257,8 +257,7 @@ public static class SoldierFactory
         gun.owner = root;
         gun.tracerEvery = 1;
         gun.tracerOrigin = rig.muzzle;
-        gun.range = stats.sightRange + 10f;
-        gun.force = 120f;
+        gun.shot = gun.shot with { range = stats.sightRange + 10f, force = 120f };
         var brain = root.AddComponent<FighterBrain>();
         brain.gun = gun;
         brain.reactionDelay = stats.reaction;

@@ -1,13 +1,9 @@
-using Stormcover.Game.content.levels;
 using System.Numerics;
 using Stormcover.Engine;
-using Stormcover.Game.content.soldiers;
-using Stormcover.Game.content.weapons;
-using Stormcover.Game.weapons;
 using Stormcover.Kits.character;
 using Stormcover.Kits.fpsweapons;
 
-namespace Stormcover.Game.Tests.kits;
+namespace Stormcover.Kits.Tests;
 
 /// <summary>Shots, sight and cover between a player and one enemy on a small range.</summary>
 public class CombatTests
@@ -15,10 +11,10 @@ public class CombatTests
     private sealed class Range : IDisposable
     {
         public readonly KitWorld w = new();
-        public PlayerSoldier player = null!;
-        public EnemySoldier enemy = null!;
+        public KitPlayer player = null!;
+        public KitEnemy enemy = null!;
 
-        public Range(bool cover, float enemyDistance = 15f, EnemyKind kind = EnemyKind.rifleman)
+        public Range(bool cover, float enemyDistance = 15f, EnemyTuning? kind = null)
         {
             w.engine.Build(() =>
             {
@@ -26,8 +22,8 @@ public class CombatTests
                 floor.transform.position = new Vector3(0, -0.5f, 0);
                 floor.AddComponent<BoxCollider>().size = new Vector3(100, 1, 100);
                 new GameObject("Nav").AddComponent<NavSurface>().center = new Vector3(0, 2f, 0);
-                player = SoldierFactory.CreatePlayer(null, Vector3.Zero, 0f, null, 0);
-                enemy = SoldierFactory.CreateEnemy(kind, null, new Vector3(0, 0, -enemyDistance), 180f);
+                player = KitSoldiers.Player(Vector3.Zero, 0f);
+                enemy = KitSoldiers.Enemy(kind ?? EnemyTuning.Rifleman, new Vector3(0, 0, -enemyDistance), 180f);
                 if (cover)
                 {
                     var wall = new GameObject("Wall") { layer = KitLayers.Cover };
@@ -50,9 +46,8 @@ public class CombatTests
         r.player.controller.crouchRequest = crouched;
         r.w.Step(30);
         var gun = r.enemy.gun;
-        gun.inaccuracy = 0f;
-        gun.damage = 10f;
-        var from = r.enemy.rig.muzzle.position;
+        gun.shot = gun.shot with { inaccuracy = 0f, damage = 10f };
+        var from = r.enemy.muzzle.position;
         gun.FireFrom(from, r.player.actor.chestPoint - from);
         Assert.Equal(hits ? 90f : 100f, r.player.health.health);
         Assert.Equal(hits, gun.lastResult.health is not null);
@@ -79,9 +74,9 @@ public class CombatTests
     {
         using var r = new Range(cover: false);
         r.enemy.sight.enabled = false;
-        Assert.False(r.enemy.rig.gun.gameObject.activeSelf);
+        Assert.False(r.enemy.heldGun.activeSelf);
         r.enemy.motor.isEquipped = true;
-        Assert.True(r.enemy.rig.gun.gameObject.activeSelf);
+        Assert.True(r.enemy.heldGun.activeSelf);
         r.w.Step(120);
         Assert.False(r.enemy.brain.isAlerted);
         Assert.Equal(0, r.enemy.brain.shotsFired);
@@ -136,7 +131,7 @@ public class CombatTests
     [Fact]
     public void A_sniper_glints_before_each_shot_so_the_player_can_duck()
     {
-        using var r = new Range(cover: false, enemyDistance: 40f, kind: EnemyKind.sniper);
+        using var r = new Range(cover: false, enemyDistance: 40f, kind: EnemyTuning.Sniper);
         r.player.health.acceptsDamage = false;
         r.enemy.motor.isEquipped = true;
         var glint = r.enemy.brain.aimGlint!;
@@ -160,15 +155,65 @@ public class CombatTests
     {
         using var r = new Range(cover: false);
         var firer = r.player.rayFirer;
-        firer.inaccuracy = 0f;
-        firer.damage = GunCatalog.Get(0).damagePerRay;
+        firer.shot = firer.shot with { inaccuracy = 0f, damage = GunCatalog.Get(0).damagePerRay };
         var eye = r.player.mainCamera.transform.position;
         firer.FireFrom(eye, r.enemy.body.transform.position + new Vector3(0, 1f, 0) - eye);
-        Assert.Equal(100f - firer.damage, r.enemy.health.health);
+        Assert.Equal(100f - firer.shot.damage, r.enemy.health.health);
         Assert.False(r.enemy.health.lastHitWasHead);
         firer.FireFrom(eye, r.enemy.head.transform.position - eye);
         Assert.True(r.enemy.motor.isDead);
         Assert.Equal(["headshot:rifleman", "enemy-killed:rifleman:dead=False"], r.w.reports.calls);
+    }
+
+    [Fact]
+    public void Every_ray_of_a_shot_hits_on_its_own_and_the_firers_standing_shot_is_left_alone()
+    {
+        using var r = new Range(cover: false, enemyDistance: 6f);
+        var firer = r.player.rayFirer;
+        var standing = firer.shot;
+        var eye = r.player.mainCamera.transform.position;
+        firer.FireFrom(eye, r.enemy.actor.chestPoint - eye, new Shot(damage: 7f, range: 30f, force: 0f, inaccuracy: 0f, projectiles: 3));
+        Assert.Equal(3, firer.characterHits);
+        Assert.Equal(100f - 3 * 7f, r.enemy.health.health);
+        Assert.Equal(standing, firer.shot);
+        firer.FireFrom(eye, r.enemy.actor.chestPoint - eye, new Shot(damage: 7f, range: 5f, force: 0f, inaccuracy: 0f));
+        Assert.False(firer.lastResult.hit);
+        Assert.Equal(3, firer.characterHits);
+    }
+
+    /// <summary>A prop that takes the "Damage" message, as a barrel does.</summary>
+    private sealed class DamageCounter : Component
+    {
+        public readonly List<float> hits = new();
+        public void Damage(float amount) => hits.Add(amount);
+    }
+
+    [Fact]
+    public void A_ray_on_a_prop_sends_it_the_damage_message_and_pushes_its_body()
+    {
+        using var r = new Range(cover: false);
+        DamageCounter counter = null!;
+        Rigidbody crateBody = null!;
+        GameObject part = null!;
+        r.w.engine.Build(() =>
+        {
+            var crate = new GameObject("Crate");
+            crate.transform.position = new Vector3(0, 1.3f, -5f);
+            counter = crate.AddComponent<DamageCounter>();
+            crateBody = crate.AddComponent<Rigidbody>();
+            part = new GameObject("Lid", crate.transform);
+            part.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
+        });
+        r.w.Step();
+        var firer = r.player.rayFirer;
+        var eye = r.player.mainCamera.transform.position;
+        firer.FireFrom(eye, part.transform.position - eye, new Shot(damage: 12f, range: 50f, force: 300f, inaccuracy: 0f));
+        Assert.Same(part, firer.lastResult.struck);
+        Assert.Null(firer.lastResult.health);
+        Assert.Equal([12f], counter.hits);
+        r.w.Step();
+        Assert.True(crateBody.velocity.Z < 0f, $"pushed along the ray, velocity {crateBody.velocity}");
+        Assert.Equal(0, firer.characterHits);
     }
 
     [Theory]
@@ -190,7 +235,7 @@ public class CombatTests
     [Fact]
     public void A_rusher_runs_at_the_player_and_strikes_only_up_close()
     {
-        using var r = new Range(cover: false, enemyDistance: 20f, kind: EnemyKind.rusher);
+        using var r = new Range(cover: false, enemyDistance: 20f, kind: EnemyTuning.Rusher);
         r.enemy.motor.isEquipped = true;
         r.w.Step(120);
         Assert.True(r.enemy.root.transform.position.Z > -16f, "it comes on");
@@ -199,26 +244,5 @@ public class CombatTests
         Assert.True(Vector3.Distance(r.enemy.root.transform.position, r.player.root.transform.position) < r.enemy.brain.meleeRange);
         Assert.True(r.player.health.health < 100f);
         Assert.Equal(0, r.enemy.gun.characterHits);
-    }
-
-    [Fact]
-    public void A_dead_body_is_thrown_by_a_blast_and_no_longer_stops_shots()
-    {
-        using var r = new Range(cover: false, enemyDistance: 10f);
-        GameObject template = null!;
-        r.w.engine.Build(() => template = ExplosionFactory.CreateTemplate());
-        var at = r.enemy.root.transform.position + new Vector3(1f, 0.3f, 0);
-        var before = r.enemy.root.transform.position;
-        var blast = EngineObject.Instantiate(template);
-        blast.transform.position = at;
-        blast.SetActive(true);
-        r.w.Step(30);
-        Assert.True(r.enemy.motor.isDead);
-        var moved = r.enemy.root.transform.position - before;
-        Assert.True(moved.X < -0.5f, $"thrown away from the blast, moved {moved}");
-        var eye = r.player.mainCamera.transform.position;
-        r.player.rayFirer.inaccuracy = 0f;
-        r.player.rayFirer.FireFrom(eye, r.enemy.root.transform.position + new Vector3(0, 0.3f, 0) - eye);
-        Assert.Null(r.player.rayFirer.lastResult.health);
     }
 }

@@ -1,6 +1,6 @@
 using Stormcover.Kits.character;
 
-namespace Stormcover.Game.Tests.kits;
+namespace Stormcover.Kits.Tests;
 
 public class GrenadeReportTests
 {

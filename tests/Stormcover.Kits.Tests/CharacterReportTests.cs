@@ -1,7 +1,7 @@
 using Stormcover.Engine;
 using Stormcover.Kits.character;
 
-namespace Stormcover.Game.Tests.kits;
+namespace Stormcover.Kits.Tests;
 
 public class CharacterReportTests
 {
@@ -184,6 +184,22 @@ public class CharacterReportTests
         copy.Die();
         Assert.DoesNotContain(w.reports.calls, c => c.StartsWith("died", StringComparison.Ordinal));
         Assert.False(m.isDead);
+    }
+
+    [Fact]
+    public void A_copy_of_a_character_starts_without_damage_listeners_and_the_template_keeps_its_own()
+    {
+        using var w = new KitWorld();
+        var (_, h) = w.Character("template", player: false);
+        h.Damaged += (victim, amount, head) => w.reports.calls.Add($"damaged:{victim.name}:{amount}:{head}");
+        w.Step();
+        var copy = EngineObject.Instantiate(h);
+        copy.name = "copy";
+        w.Step();
+        copy.TakeDamage(10, false);
+        Assert.Empty(w.reports.calls);
+        h.TakeDamage(20, true);
+        Assert.Equal(["damaged:template:20:True"], w.reports.calls);
     }
 
     [Fact]

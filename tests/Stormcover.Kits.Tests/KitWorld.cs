@@ -1,7 +1,7 @@
 using Stormcover.Engine;
 using Stormcover.Kits.character;
 
-namespace Stormcover.Game.Tests.kits;
+namespace Stormcover.Kits.Tests;
 
 /// <summary>Records every report the kit makes, in order, with the motor's state at that moment.</summary>
 internal sealed class RecordingReports : ICharacterReports, IGrenadeReports

@@ -1,20 +1,16 @@
 using System.Numerics;
 using Stormcover.Engine;
-using Stormcover.Game.content.soldiers;
-using Stormcover.Game.content.weapons;
-using Stormcover.Game.weapons;
-using Stormcover.Kits.fpsweapons;
 
-namespace Stormcover.Game.Tests.kits;
+namespace Stormcover.Kits.Tests;
 
 public class FirstPersonTests : IDisposable
 {
     private readonly KitWorld _w = new();
-    private PlayerSoldier _p = null!;
+    private KitPlayer _p = null!;
 
     private void Arm(int weapon)
     {
-        _w.engine.Build(() => _p = SoldierFactory.CreatePlayer(null, Vector3.Zero, 0f, null, weapon));
+        _w.engine.Build(() => _p = KitSoldiers.Player(Vector3.Zero, 0f, weapon));
         _w.Step(40); // drawn and ready
     }
 
@@ -126,19 +122,5 @@ public class FirstPersonTests : IDisposable
         _w.Step(30);
         Assert.False(_p.controller.crouchRequest);
         Assert.True(_p.mainCamera.transform.position.Y > 1.5f);
-    }
-
-    [Fact]
-    public void A_showcase_soldier_shows_exactly_the_gun_of_its_slot()
-    {
-        Stormcover.Kits.character.PlayerInput input = null!;
-        Stormcover.Kits.character.Motor motor = null!;
-        _w.engine.Build(() => (_, input, motor) = SoldierFactory.CreateShowcaseSoldier(null, Vector3.Zero, 0f));
-        _w.Step();
-        for (int slot = 1; slot <= 10; slot++)
-        {
-            input.SelectWeaponSlot(slot);
-            for (int i = 0; i < motor.weapons.Count; i++) Assert.Equal(i == slot - 1, motor.weapons[i].activeSelf);
-        }
     }
 }
