@@ -12,12 +12,12 @@ public sealed class Animation : Component
     internal bool registered;
 
     /// <summary>The clip <see cref="Play()"/> plays, and plays by itself on enable when <see cref="playAutomatically"/>.</summary>
-    public AnimationClip? clip;
+    public AnimationClip? clip { get; set; }
 
-    public bool playAutomatically = true;
+    public bool playAutomatically { get; set; } = true;
 
     /// <summary>Overrides the wrap mode of clips added after it is set (Default keeps each clip's own).</summary>
-    public WrapMode wrapMode = WrapMode.Default;
+    public WrapMode wrapMode { get; set; } = WrapMode.Default;
 
     public void AddClip(AnimationClip clip, string? newName = null)
     {

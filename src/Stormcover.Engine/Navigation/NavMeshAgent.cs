@@ -16,28 +16,28 @@ public sealed class NavMeshAgent : Component
     private float _speedNow;
 
     /// <summary>Top speed in units per second.</summary>
-    public float speed = 3.5f;
+    public float speed { get; set; } = 3.5f;
 
     /// <summary>Turn rate in degrees per second.</summary>
-    public float angularSpeed = 360f;
+    public float angularSpeed { get; set; } = 360f;
 
     /// <summary>Units per second squared, for speeding up and braking.</summary>
-    public float acceleration = 8f;
+    public float acceleration { get; set; } = 8f;
 
     /// <summary>The agent stops this far from its destination.</summary>
-    public float stoppingDistance;
+    public float stoppingDistance { get; set; }
 
     /// <summary>Slow down before the destination so the agent stops on it instead of overshooting.</summary>
-    public bool autoBraking = true;
+    public bool autoBraking { get; set; } = true;
 
     /// <summary>How far the agent keeps its centre from obstacles.</summary>
-    public float radius = 0.4f;
+    public float radius { get; set; } = 0.4f;
 
     /// <summary>Turn the object toward its motion.</summary>
-    public bool updateRotation = true;
+    public bool updateRotation { get; set; } = true;
 
     /// <summary>While true the agent keeps its path but stands still.</summary>
-    public bool isStopped;
+    public bool isStopped { get; set; }
 
     public Vector3 velocity { get; private set; }
 

@@ -11,23 +11,23 @@ public sealed class Camera : Component
     public const int LayerCount = 32;
 
     /// <summary>Vertical field of view in degrees.</summary>
-    public float fieldOfView = 60f;
+    public float fieldOfView { get; set; } = 60f;
 
-    public float nearClipPlane = 0.1f;
+    public float nearClipPlane { get; set; } = 0.1f;
 
-    public float farClipPlane = 300f;
+    public float farClipPlane { get; set; } = 300f;
 
     /// <summary>Per-layer draw distance; 0 means up to the far plane.</summary>
-    public float[] layerCullDistances = new float[LayerCount];
+    public float[] layerCullDistances { get; set; } = new float[LayerCount];
 
-    public float depth;
+    public float depth { get; set; }
 
-    public bool clearDepthOnly;
+    public bool clearDepthOnly { get; set; }
 
     /// <summary>Bit L set: objects on layer L are drawn.</summary>
-    public uint cullingMask = uint.MaxValue;
+    public uint cullingMask { get; set; } = uint.MaxValue;
 
-    public bool isMain = true;
+    public bool isMain { get; set; } = true;
 
     /// <summary>The enabled main camera of the current engine, or null.</summary>
     public static Camera? main

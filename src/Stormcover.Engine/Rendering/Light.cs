@@ -9,14 +9,14 @@ public enum LightType
 /// <summary>The sun or moon (directional, shining along the object's forward) or a lamp (point).</summary>
 public sealed class Light : Component
 {
-    public LightType type = LightType.Point;
+    public LightType type { get; set; } = LightType.Point;
 
-    public Color color = Color.white;
+    public Color color { get; set; } = Color.white;
 
-    public float intensity = 1f;
+    public float intensity { get; set; } = 1f;
 
     /// <summary>Distance at which a point light has faded out.</summary>
-    public float range = 10f;
+    public float range { get; set; } = 10f;
 
     protected override void OnEnable() => RenderRegistry.Of(gameObject.engine).Add(this);
 

@@ -6,26 +6,26 @@ namespace Stormcover.Engine;
 /// </summary>
 public sealed class SceneLighting : Component
 {
-    public Color skyTop;
-    public Color skyHorizon;
+    public Color skyTop { get; set; }
+    public Color skyHorizon { get; set; }
     /// <summary>Colour below the horizon, seen past the edge of the world.</summary>
-    public Color skyGround;
-    public Color ambientSky;
-    public Color ambientGround;
-    public Color fogColor;
-    public float fogStart;
-    public float fogEnd;
-    public bool night;
+    public Color skyGround { get; set; }
+    public Color ambientSky { get; set; }
+    public Color ambientGround { get; set; }
+    public Color fogColor { get; set; }
+    public float fogStart { get; set; }
+    public float fogEnd { get; set; }
+    public bool night { get; set; }
     /// <summary>0 dry .. 1 soaked: darkens upward faces and adds sharp highlights from lights.</summary>
-    public float wetness;
+    public float wetness { get; set; }
     /// <summary>Strength of highlights on every surface.</summary>
-    public float specular;
+    public float specular { get; set; }
     /// <summary>Apparent size of the sun or moon disc in the sky (0 hides it).</summary>
-    public float sunDiscSize;
+    public float sunDiscSize { get; set; }
     /// <summary>Height of the open ground that sun shadows fall on.</summary>
-    public float groundHeight;
+    public float groundHeight { get; set; }
     /// <summary>Darkness of sun shadows, 0..1.</summary>
-    public float shadowStrength;
+    public float shadowStrength { get; set; }
 
     /// <summary>A plain clear day; scenes set their own mood.</summary>
     public SceneLighting()

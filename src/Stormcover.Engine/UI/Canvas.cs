@@ -13,11 +13,11 @@ public sealed class Canvas : Component
     private int _sortingOrder;
     private float _fixedScale = 1f;
 
-    public Vector2 referenceResolution = new(1280f, 720f);
-    public float matchWidthOrHeight = 0.5f;
+    public Vector2 referenceResolution { get; set; } = new(1280f, 720f);
+    public float matchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>When false, <see cref="scaleFactor"/> stays at the value last set.</summary>
-    public bool scaleWithScreenSize = true;
+    public bool scaleWithScreenSize { get; set; } = true;
 
     /// <summary>Registration order, so canvases of equal sorting order keep a stable order.</summary>
     internal long registrationIndex;

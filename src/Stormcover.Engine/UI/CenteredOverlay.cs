@@ -6,13 +6,13 @@ namespace Stormcover.Engine.UI;
 /// </summary>
 public sealed class CenteredOverlay : Graphic
 {
-    public Sprite? sprite;
+    public Sprite? sprite { get; set; }
 
     /// <summary>The picture's side as a fraction of the rect's shorter side.</summary>
-    public float size = 1f;
+    public float size { get; set; } = 1f;
 
     /// <summary>Colour of the rect outside the picture, tinted by the graphic's colour.</summary>
-    public Color surround = Color.black;
+    public Color surround { get; set; } = Color.black;
 
     public CenteredOverlay() => raycastTarget = false;
 }

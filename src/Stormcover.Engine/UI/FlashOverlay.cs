@@ -7,16 +7,16 @@ namespace Stormcover.Engine.UI;
 /// </summary>
 public sealed class FlashOverlay : Image
 {
-    public string stateName = "flash";
+    public string stateName { get; set; } = "flash";
 
     /// <summary>Alpha at the height of the flash.</summary>
-    public float maxAlpha = 0.85f;
+    public float maxAlpha { get; set; } = 0.85f;
 
     /// <summary>Seconds the flash holds before it fades.</summary>
-    public float holdSeconds = 0.1f;
+    public float holdSeconds { get; set; } = 0.1f;
 
     /// <summary>Seconds from the start until the flash is gone.</summary>
-    public float durationSeconds = 0.6f;
+    public float durationSeconds { get; set; } = 0.6f;
 
     public FlashOverlay()
     {

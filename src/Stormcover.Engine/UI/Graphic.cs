@@ -5,10 +5,10 @@ public abstract class Graphic : Component
 {
     private RectTransform? _rectTransform;
 
-    public Color color = Color.white;
+    public Color color { get; set; } = Color.white;
 
     /// <summary>When true the graphic's rect catches pointer events (even where it is transparent).</summary>
-    public bool raycastTarget = true;
+    public bool raycastTarget { get; set; } = true;
 
     /// <summary>The selectable whose state tints this graphic, if any.</summary>
     internal Selectable? tintSource;

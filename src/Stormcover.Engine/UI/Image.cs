@@ -17,11 +17,11 @@ public class Image : Graphic
 {
     private float _fillAmount = 1f;
 
-    public Sprite? sprite;
-    public ImageType type = ImageType.Simple;
+    public Sprite? sprite { get; set; }
+    public ImageType type { get; set; } = ImageType.Simple;
 
     /// <summary>Keeps the sprite's proportions inside the rect (Simple and Filled images).</summary>
-    public bool preserveAspect;
+    public bool preserveAspect { get; set; }
 
     /// <summary>Horizontal fill from the left, 0..1; values outside are clamped, not-a-number counts as 0.</summary>
     public float fillAmount

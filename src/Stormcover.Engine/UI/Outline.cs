@@ -9,11 +9,11 @@ namespace Stormcover.Engine.UI;
 /// </summary>
 public sealed class Outline : Component
 {
-    public Color effectColor = new(0f, 0f, 0f, 0.5f);
+    public Color effectColor { get; set; } = new(0f, 0f, 0f, 0.5f);
 
     /// <summary>In canvas units; x and y may differ.</summary>
-    public Vector2 effectDistance = new(1f, -1f);
+    public Vector2 effectDistance { get; set; } = new(1f, -1f);
 
     /// <summary>When true the edge's alpha is multiplied by the graphic's alpha.</summary>
-    public bool useGraphicAlpha = true;
+    public bool useGraphicAlpha { get; set; } = true;
 }

@@ -10,11 +10,11 @@ namespace Stormcover.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100f, 100f);
+    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchoredPosition { get; set; }
+    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin

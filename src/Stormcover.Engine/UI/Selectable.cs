@@ -42,7 +42,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     private long _changedAtTicks = long.MinValue;
     private bool _tintStarted;
 
-    public ColorBlock colors = ColorBlock.defaultColorBlock;
+    public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
 
     /// <summary>The pointer is over this widget (or one of its children).</summary>
     public bool isPointerInside { get; private set; }

@@ -17,8 +17,8 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     public Slider() => _onValueChanged = new UIEvent<float>(this);
 
-    public RectTransform? fillRect;
-    public RectTransform? handleRect;
+    public RectTransform? fillRect { get; set; }
+    public RectTransform? handleRect { get; set; }
 
     public UIEvent<float> onValueChanged
     {

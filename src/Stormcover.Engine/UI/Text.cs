@@ -21,25 +21,25 @@ public class Text : Graphic
 {
     private string _text = "";
 
-    public int fontSize = 24;
-    public TextAnchor alignment = TextAnchor.MiddleCenter;
-    public bool bold;
+    public int fontSize { get; set; } = 24;
+    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool bold { get; set; }
 
     /// <summary>Wraps words onto new lines at the rect's width; off, lines run past the rect.</summary>
-    public bool wrap = true;
+    public bool wrap { get; set; } = true;
 
     /// <summary>Shrinks the font (down to <see cref="minFontSize"/>) until the text fits its rect.</summary>
-    public bool bestFit;
-    public int minFontSize = 10;
+    public bool bestFit { get; set; }
+    public int minFontSize { get; set; } = 10;
 
     /// <summary>Line height as a multiple of the font size.</summary>
-    public float lineSpacing = 1.15f;
+    public float lineSpacing { get; set; } = 1.15f;
 
-    public TextEffect effect = TextEffect.None;
-    public Color effectColor = new(0f, 0f, 0f, 0.6f);
+    public TextEffect effect { get; set; } = TextEffect.None;
+    public Color effectColor { get; set; } = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>Offset of the shadow, or thickness of the outline, in canvas units.</summary>
-    public float effectDistance = 2f;
+    public float effectDistance { get; set; } = 2f;
 
     public string text
     {

@@ -9,7 +9,7 @@ public class Toggle : Selectable, IPointerClickHandler
     public Toggle() => _onValueChanged = new UIEvent<bool>(this);
 
     /// <summary>Shown while the toggle is on.</summary>
-    public Graphic? graphic;
+    public Graphic? graphic { get; set; }
 
     public UIEvent<bool> onValueChanged
     {

@@ -24,10 +24,10 @@ public sealed class CharacterPoser : Component
     private bool _gettingUp;
     private float _breath;
 
-    public Animator? animator;
+    public Animator? animator { get; set; }
 
     /// <summary>Strides per second at MovementSpeed 1.</summary>
-    public float cadence = 1.5f;
+    public float cadence { get; set; } = 1.5f;
 
     /// <summary>0 lying .. 1 standing; how far the fall has gone (tests and effects read it).</summary>
     public float deathAmount => _death;

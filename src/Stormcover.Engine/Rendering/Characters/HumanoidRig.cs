@@ -10,21 +10,21 @@ public sealed class HumanoidRig : Component
 {
     public const float HipHeight = 0.98f;
 
-    public Transform body = null!;
-    public Transform hips = null!;
-    public Transform spine = null!;
-    public Transform head = null!;
-    public Transform shoulderL = null!;
-    public Transform shoulderR = null!;
-    public Transform elbowL = null!;
-    public Transform elbowR = null!;
-    public Transform thighL = null!;
-    public Transform thighR = null!;
-    public Transform kneeL = null!;
-    public Transform kneeR = null!;
-    public Transform gun = null!;
+    public Transform body { get; set; } = null!;
+    public Transform hips { get; set; } = null!;
+    public Transform spine { get; set; } = null!;
+    public Transform head { get; set; } = null!;
+    public Transform shoulderL { get; set; } = null!;
+    public Transform shoulderR { get; set; } = null!;
+    public Transform elbowL { get; set; } = null!;
+    public Transform elbowR { get; set; } = null!;
+    public Transform thighL { get; set; } = null!;
+    public Transform thighR { get; set; } = null!;
+    public Transform kneeL { get; set; } = null!;
+    public Transform kneeR { get; set; } = null!;
+    public Transform gun { get; set; } = null!;
     /// <summary>The end of the barrel, where flashes and tracers start.</summary>
-    public Transform muzzle = null!;
+    public Transform muzzle { get; set; } = null!;
 
     /// <summary>Builds a figure with an animator and poser on its root; the root is returned's gameObject.</summary>
     public static HumanoidRig Build(string name, Transform? parent, Vector3 localPosition, HumanoidLook look, float yawDegrees = 0f)

@@ -19,24 +19,24 @@ public sealed class ParticleEmitter : Component
 {
     internal float accumulator;
 
-    public EmitterKind kind = EmitterKind.Smoke;
+    public EmitterKind kind { get; set; } = EmitterKind.Smoke;
 
     /// <summary>Particles per second at full quality.</summary>
-    public float rate = 12f;
+    public float rate { get; set; } = 12f;
 
     /// <summary>Radius of the disc (in XZ) particles start from.</summary>
-    public float radius = 0.2f;
+    public float radius { get; set; } = 0.2f;
 
     /// <summary>Scales particle sizes.</summary>
-    public float size = 1f;
+    public float size { get; set; } = 1f;
 
     /// <summary>Multiplies the kind's colour.</summary>
-    public Color tint = Color.white;
+    public Color tint { get; set; } = Color.white;
 
-    public bool emitting = true;
+    public bool emitting { get; set; } = true;
 
     /// <summary>Extra velocity added to every particle (wind).</summary>
-    public Vector3 wind;
+    public Vector3 wind { get; set; }
 
     protected override void OnEnable()
     {
@@ -53,15 +53,15 @@ public sealed class RainArea : Component
     internal float accumulator;
 
     /// <summary>Width, height and depth of the box; its bottom is at <see cref="groundHeight"/>.</summary>
-    public Vector3 size = new(30f, 12f, 30f);
+    public Vector3 size { get; set; } = new(30f, 12f, 30f);
 
     /// <summary>0 none .. 1 a downpour.</summary>
-    public float intensity = 0.7f;
+    public float intensity { get; set; } = 0.7f;
 
-    public float groundHeight;
+    public float groundHeight { get; set; }
 
     /// <summary>Sideways drift of the drops, m/s.</summary>
-    public Vector3 wind = new(0.8f, 0f, 0.3f);
+    public Vector3 wind { get; set; } = new(0.8f, 0f, 0.3f);
 
     protected override void OnEnable()
     {
