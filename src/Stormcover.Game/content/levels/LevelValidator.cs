@@ -1,3 +1,4 @@
+using Stormcover.Game.gameplay;
 using System.Globalization;
 using System.Numerics;
 
@@ -191,10 +192,10 @@ public static class LevelValidator
         {
             switch (level.LevelType)
             {
-                case LevelGoal.time_based when level.TimeInSecondsRequired <= 0:
+                case LevelType.time_based when level.TimeInSecondsRequired <= 0:
                     Fault("timeInSeconds_required", $"{level.TimeInSecondsRequired} but a time_based level needs a positive time limit");
                     break;
-                case LevelGoal.headshots:
+                case LevelType.headshots:
                     int h = level.HeadshotsRequired;
                     if (h < 1) Fault("headshots_required", $"{h} but a headshots level needs at least 1");
                     else if (h > HeadshotPellets) Fault("headshots_required", $"{h} but the HUD has only {HeadshotPellets} headshot pellets");
