@@ -24,7 +24,7 @@ public static class LevelCheckCommand
     public static string Summary(LevelCatalog catalog)
     {
         var levels = catalog.Levels;
-        int night = levels.Count(l => LevelScenes.IsNight(l.Index));
+        int night = levels.Count(l => l.Map == LevelMap.harbour);
         int Goal(LevelType g) => levels.Count(l => l.LevelType == g);
         int enemies = levels.Sum(l => l.Enemies.Count), waves = levels.Sum(l => l.Waves.Count);
         return $"{catalog.File}: {levels.Count} levels OK ({levels.Count - night} day, {night} night; "

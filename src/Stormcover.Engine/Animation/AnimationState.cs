@@ -64,10 +64,10 @@ public sealed class AnimationState
             case WrapMode.Loop:
                 return ((time % len) + len) % len;
             case WrapMode.PingPong:
-            {
-                float t = ((time % (2f * len)) + 2f * len) % (2f * len);
-                return t <= len ? t : 2f * len - t;
-            }
+                {
+                    float t = ((time % (2f * len)) + 2f * len) % (2f * len);
+                    return t <= len ? t : 2f * len - t;
+                }
             default:
                 return Math.Clamp(time, 0f, len);
         }

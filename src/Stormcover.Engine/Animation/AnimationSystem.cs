@@ -9,7 +9,7 @@ internal sealed class AnimationSystem : IFrameSystem
 
     private AnimationSystem(GameEngine engine) => _engine = engine;
 
-    public static AnimationSystem Of(GameEngine engine) 
+    public static AnimationSystem Of(GameEngine engine)
         => engine.GetSystem<AnimationSystem>() ?? Create(engine);
 
     // Kept apart so the common path above makes no closure.

@@ -175,36 +175,36 @@ internal sealed class NavGrid
         switch (s.kind)
         {
             case ShapeKind.Sphere:
-            {
-                float dy = s.center.Y < y0 ? y0 - s.center.Y : s.center.Y > y1 ? s.center.Y - y1 : 0f;
-                if (dy >= s.radius) return MaxClearance;
-                float re = MathF.Sqrt(s.radius * s.radius - dy * dy);
-                return MathF.Max(0f, Dist2(x - s.center.X, z - s.center.Z) - re);
-            }
+                {
+                    float dy = s.center.Y < y0 ? y0 - s.center.Y : s.center.Y > y1 ? s.center.Y - y1 : 0f;
+                    if (dy >= s.radius) return MaxClearance;
+                    float re = MathF.Sqrt(s.radius * s.radius - dy * dy);
+                    return MathF.Max(0f, Dist2(x - s.center.X, z - s.center.Z) - re);
+                }
             case ShapeKind.Capsule when MathF.Abs(s.axis.Y) > 0.999f:
                 return MathF.Max(0f, Dist2(x - s.center.X, z - s.center.Z) - s.radius);
             case ShapeKind.Box when up.Y > 0.999f:
-            {
-                var local = Vector3.Transform(new Vector3(x - s.center.X, 0f, z - s.center.Z), Quaternion.Conjugate(s.rotation));
-                float dx = MathF.Max(0f, MathF.Abs(local.X) - s.halfExtents.X);
-                float dz = MathF.Max(0f, MathF.Abs(local.Z) - s.halfExtents.Z);
-                return Dist2(dx, dz);
-            }
-            default:
-            {
-                // Tilted shapes: sample the column at a few heights.
-                float lo = MathF.Max(y0, s.min.Y), hi = MathF.Min(y1, s.max.Y);
-                float best = MaxClearance;
-                for (int k = 0; k <= 4; k++)
                 {
-                    float y = lo + (hi - lo) * k / 4f;
-                    var p = new Vector3(x, y, z);
-                    var q = ShapeMath.ClosestPoint(s, p);
-                    float d = Dist2(p.X - q.X, p.Z - q.Z);
-                    if (d < best) best = d;
+                    var local = Vector3.Transform(new Vector3(x - s.center.X, 0f, z - s.center.Z), Quaternion.Conjugate(s.rotation));
+                    float dx = MathF.Max(0f, MathF.Abs(local.X) - s.halfExtents.X);
+                    float dz = MathF.Max(0f, MathF.Abs(local.Z) - s.halfExtents.Z);
+                    return Dist2(dx, dz);
                 }
-                return best;
-            }
+            default:
+                {
+                    // Tilted shapes: sample the column at a few heights.
+                    float lo = MathF.Max(y0, s.min.Y), hi = MathF.Min(y1, s.max.Y);
+                    float best = MaxClearance;
+                    for (int k = 0; k <= 4; k++)
+                    {
+                        float y = lo + (hi - lo) * k / 4f;
+                        var p = new Vector3(x, y, z);
+                        var q = ShapeMath.ClosestPoint(s, p);
+                        float d = Dist2(p.X - q.X, p.Z - q.Z);
+                        if (d < best) best = d;
+                    }
+                    return best;
+                }
         }
     }
 

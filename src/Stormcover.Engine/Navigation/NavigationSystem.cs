@@ -11,7 +11,7 @@ internal sealed class NavigationSystem : IFrameSystem
 
     private NavigationSystem(GameEngine engine) => _engine = engine;
 
-    public static NavigationSystem Of(GameEngine engine) 
+    public static NavigationSystem Of(GameEngine engine)
         => engine.GetSystem<NavigationSystem>() ?? Create(engine);
 
     // Kept apart so the common path above makes no closure.

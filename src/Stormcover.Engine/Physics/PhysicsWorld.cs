@@ -23,7 +23,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private PhysicsWorld(GameEngine engine) => _engine = engine;
 
-    public static PhysicsWorld Of(GameEngine engine) 
+    public static PhysicsWorld Of(GameEngine engine)
         => engine.GetSystem<PhysicsWorld>() ?? Create(engine);
 
     // Kept apart so the common path above makes no closure.

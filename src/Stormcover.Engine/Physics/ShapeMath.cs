@@ -111,25 +111,25 @@ internal static class ShapeMath
         switch (s.kind)
         {
             case ShapeKind.Sphere:
-            {
-                var d = p - s.center;
-                float len = d.Length();
-                return len <= s.radius ? p : s.center + d * (s.radius / len);
-            }
+                {
+                    var d = p - s.center;
+                    float len = d.Length();
+                    return len <= s.radius ? p : s.center + d * (s.radius / len);
+                }
             case ShapeKind.Box:
-            {
-                var inv = Quaternion.Conjugate(s.rotation);
-                var local = Vector3.Transform(p - s.center, inv);
-                var clamped = Vector3.Clamp(local, -s.halfExtents, s.halfExtents);
-                return s.center + Vector3.Transform(clamped, s.rotation);
-            }
+                {
+                    var inv = Quaternion.Conjugate(s.rotation);
+                    var local = Vector3.Transform(p - s.center, inv);
+                    var clamped = Vector3.Clamp(local, -s.halfExtents, s.halfExtents);
+                    return s.center + Vector3.Transform(clamped, s.rotation);
+                }
             default:
-            {
-                var c = ClosestOnSegment(s.SegmentA, s.SegmentB, p);
-                var d = p - c;
-                float len = d.Length();
-                return len <= s.radius ? p : c + d * (s.radius / len);
-            }
+                {
+                    var c = ClosestOnSegment(s.SegmentA, s.SegmentB, p);
+                    var d = p - c;
+                    float len = d.Length();
+                    return len <= s.radius ? p : c + d * (s.radius / len);
+                }
         }
     }
 

@@ -21,12 +21,14 @@ public static class SpriteLibrary
             pixelsPerUnit: 2f, border: new Vector4(34, 34, 34, 34));
         Add(panelFrame);
         Add(new Sprite("panel", 96, 96, () => Paint(96, 96, p => p.Fill(Box(0.5f, 0.5f, 0.5f - 0.5f / 96, 0.5f - 0.5f / 96, 28f / 96), White)),
-            pixelsPerUnit: 2f, border: new Vector4(34, 34, 34, 34)) { outline = panelFrame });
+            pixelsPerUnit: 2f, border: new Vector4(34, 34, 34, 34))
+        { outline = panelFrame });
         var barFrame = new Sprite("bar_frame", 48, 48, () => Paint(48, 48, p => p.Fill(Stroke(Box(0.5f, 0.5f, 0.5f - 3.5f / 48, 0.5f - 3.5f / 48, 0.5f - 3.5f / 48), 3f / 48), White)),
             pixelsPerUnit: 2f, border: new Vector4(23, 23, 23, 23));
         Add(barFrame);
         Add(new Sprite("bar", 48, 48, () => Paint(48, 48, p => p.Fill(Box(0.5f, 0.5f, 0.5f - 0.5f / 48, 0.5f - 0.5f / 48, 0.5f - 0.5f / 48), White)),
-            pixelsPerUnit: 2f, border: new Vector4(23, 23, 23, 23)) { outline = barFrame });
+            pixelsPerUnit: 2f, border: new Vector4(23, 23, 23, 23))
+        { outline = barFrame });
 
         var circleFrame = new Sprite("circle_frame", 256, 256, () => Paint(256, 256, p => p.Fill(Ring(0.5f, 0.5f, 0.5f - 9f / 256, 8f / 256), White)));
         Add(circleFrame);

@@ -25,7 +25,7 @@ internal sealed class SceneWorld : IDisposable
         else GameplayScenes.UseShippedLevels();
         engine = new GameEngine(new EngineOptions { RethrowExceptions = rethrow, Seed = 11 });
         SceneCatalog.RegisterAll(engine.Scenes);
-        engine.Scenes.LoadNow(LevelScenes.SceneFor(level)!);
+        engine.Scenes.LoadNow(GameplayScenes.SceneFor(level)!);
     }
 
     public GameManager gm => GameManager.instance!;

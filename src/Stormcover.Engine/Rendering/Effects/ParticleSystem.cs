@@ -94,9 +94,14 @@ public sealed class ParticleSystem : IFrameSystem
     {
         Emit(new Particle
         {
-            look = ParticleLook.Beam, position = from, end = to, life = 0.07f,
-            color = new Color(1f, 0.85f, 0.5f, 0.9f), endColor = new Color(1f, 0.6f, 0.25f, 0f),
-            size = 0.035f, endSize = 0.02f,
+            look = ParticleLook.Beam,
+            position = from,
+            end = to,
+            life = 0.07f,
+            color = new Color(1f, 0.85f, 0.5f, 0.9f),
+            endColor = new Color(1f, 0.6f, 0.25f, 0f),
+            size = 0.035f,
+            endSize = 0.02f,
         });
     }
 
@@ -104,27 +109,42 @@ public sealed class ParticleSystem : IFrameSystem
     {
         Emit(new Particle
         {
-            look = ParticleLook.Glow, position = p + dir * 0.08f, life = 0.06f,
-            color = new Color(1f, 0.92f, 0.65f, 1f), endColor = new Color(1f, 0.5f, 0.1f, 0f),
-            size = 0.45f, endSize = 0.25f,
+            look = ParticleLook.Glow,
+            position = p + dir * 0.08f,
+            life = 0.06f,
+            color = new Color(1f, 0.92f, 0.65f, 1f),
+            endColor = new Color(1f, 0.5f, 0.1f, 0f),
+            size = 0.45f,
+            endSize = 0.25f,
         });
         int n = q.Particles(6);
         for (int i = 0; i < n; i++)
             Emit(new Particle
             {
-                look = ParticleLook.Glow, position = p, velocity = Cone(dir, 0.25f) * Random.Range(3f, 8f),
-                life = Random.Range(0.04f, 0.09f), drag = 6f,
-                color = new Color(1f, 0.8f, 0.4f, 1f), endColor = new Color(1f, 0.35f, 0.05f, 0f),
-                size = Random.Range(0.08f, 0.16f), endSize = 0.03f,
+                look = ParticleLook.Glow,
+                position = p,
+                velocity = Cone(dir, 0.25f) * Random.Range(3f, 8f),
+                life = Random.Range(0.04f, 0.09f),
+                drag = 6f,
+                color = new Color(1f, 0.8f, 0.4f, 1f),
+                endColor = new Color(1f, 0.35f, 0.05f, 0f),
+                size = Random.Range(0.08f, 0.16f),
+                endSize = 0.03f,
             });
         int s = q.Particles(3);
         for (int i = 0; i < s; i++)
             Emit(new Particle
             {
-                look = ParticleLook.Puff, position = p + dir * 0.15f, velocity = Cone(dir, 0.5f) * Random.Range(0.6f, 1.5f),
-                life = Random.Range(0.4f, 0.8f), drag = 2f, gravity = -0.6f,
-                color = new Color(0.75f, 0.75f, 0.72f, 0.35f), endColor = new Color(0.8f, 0.8f, 0.78f, 0f),
-                size = 0.1f, endSize = 0.45f,
+                look = ParticleLook.Puff,
+                position = p + dir * 0.15f,
+                velocity = Cone(dir, 0.5f) * Random.Range(0.6f, 1.5f),
+                life = Random.Range(0.4f, 0.8f),
+                drag = 2f,
+                gravity = -0.6f,
+                color = new Color(0.75f, 0.75f, 0.72f, 0.35f),
+                endColor = new Color(0.8f, 0.8f, 0.78f, 0f),
+                size = 0.1f,
+                endSize = 0.45f,
             });
         Flash(p + dir * 0.2f, new Color(1f, 0.75f, 0.4f), 2.5f, 7f, 0.07f);
     }
@@ -135,24 +155,42 @@ public sealed class ParticleSystem : IFrameSystem
         for (int i = 0; i < n; i++)
             Emit(new Particle
             {
-                look = ParticleLook.Streak, position = p, velocity = Cone(normal, 0.9f) * Random.Range(3f, 9f),
-                life = Random.Range(0.2f, 0.45f), gravity = 9.8f, drag = 1.5f, stretch = 0.025f,
-                color = new Color(1f, 0.9f, 0.55f, 1f), endColor = new Color(1f, 0.35f, 0.05f, 0f),
-                size = 0.025f, endSize = 0.015f,
+                look = ParticleLook.Streak,
+                position = p,
+                velocity = Cone(normal, 0.9f) * Random.Range(3f, 9f),
+                life = Random.Range(0.2f, 0.45f),
+                gravity = 9.8f,
+                drag = 1.5f,
+                stretch = 0.025f,
+                color = new Color(1f, 0.9f, 0.55f, 1f),
+                endColor = new Color(1f, 0.35f, 0.05f, 0f),
+                size = 0.025f,
+                endSize = 0.015f,
             });
         Emit(new Particle
         {
-            look = ParticleLook.Glow, position = p + normal * 0.05f, life = 0.08f,
-            color = new Color(1f, 0.85f, 0.5f, 1f), endColor = new Color(1f, 0.5f, 0.1f, 0f), size = 0.3f, endSize = 0.1f,
+            look = ParticleLook.Glow,
+            position = p + normal * 0.05f,
+            life = 0.08f,
+            color = new Color(1f, 0.85f, 0.5f, 1f),
+            endColor = new Color(1f, 0.5f, 0.1f, 0f),
+            size = 0.3f,
+            endSize = 0.1f,
         });
         int d = q.Particles(4);
         for (int i = 0; i < d; i++)
             Emit(new Particle
             {
-                look = ParticleLook.Puff, position = p, velocity = Cone(normal, 0.6f) * Random.Range(0.5f, 1.6f),
-                life = Random.Range(0.5f, 0.9f), drag = 2.5f, gravity = 0.4f,
-                color = new Color(0.62f, 0.58f, 0.52f, 0.45f), endColor = new Color(0.7f, 0.66f, 0.6f, 0f),
-                size = 0.1f, endSize = 0.4f,
+                look = ParticleLook.Puff,
+                position = p,
+                velocity = Cone(normal, 0.6f) * Random.Range(0.5f, 1.6f),
+                life = Random.Range(0.5f, 0.9f),
+                drag = 2.5f,
+                gravity = 0.4f,
+                color = new Color(0.62f, 0.58f, 0.52f, 0.45f),
+                endColor = new Color(0.7f, 0.66f, 0.6f, 0f),
+                size = 0.1f,
+                endSize = 0.4f,
             });
     }
 
@@ -162,19 +200,30 @@ public sealed class ParticleSystem : IFrameSystem
         for (int i = 0; i < n; i++)
             Emit(new Particle
             {
-                look = ParticleLook.Puff, position = p, velocity = Cone(dir, 0.7f) * Random.Range(0.8f, 3f),
-                life = Random.Range(0.35f, 0.7f), drag = 3f, gravity = 3f,
-                color = new Color(0.55f, 0.04f, 0.04f, 0.9f), endColor = new Color(0.35f, 0.02f, 0.02f, 0f),
-                size = Random.Range(0.06f, 0.12f), endSize = 0.3f,
+                look = ParticleLook.Puff,
+                position = p,
+                velocity = Cone(dir, 0.7f) * Random.Range(0.8f, 3f),
+                life = Random.Range(0.35f, 0.7f),
+                drag = 3f,
+                gravity = 3f,
+                color = new Color(0.55f, 0.04f, 0.04f, 0.9f),
+                endColor = new Color(0.35f, 0.02f, 0.02f, 0f),
+                size = Random.Range(0.06f, 0.12f),
+                endSize = 0.3f,
             });
         int drops = q.Particles(8);
         for (int i = 0; i < drops; i++)
             Emit(new Particle
             {
-                look = ParticleLook.Puff, position = p, velocity = Cone(dir, 0.8f) * Random.Range(2f, 4.5f),
-                life = Random.Range(0.3f, 0.6f), gravity = 9.8f,
-                color = new Color(0.45f, 0.02f, 0.02f, 1f), endColor = new Color(0.3f, 0.01f, 0.01f, 0.6f),
-                size = 0.04f, endSize = 0.03f,
+                look = ParticleLook.Puff,
+                position = p,
+                velocity = Cone(dir, 0.8f) * Random.Range(2f, 4.5f),
+                life = Random.Range(0.3f, 0.6f),
+                gravity = 9.8f,
+                color = new Color(0.45f, 0.02f, 0.02f, 1f),
+                endColor = new Color(0.3f, 0.01f, 0.01f, 0.6f),
+                size = 0.04f,
+                endSize = 0.03f,
             });
     }
 
@@ -182,47 +231,73 @@ public sealed class ParticleSystem : IFrameSystem
     {
         Emit(new Particle
         {
-            look = ParticleLook.Glow, position = p + Vector3.UnitY * 0.5f, life = 0.18f,
-            color = new Color(1f, 0.95f, 0.8f, 1f), endColor = new Color(1f, 0.5f, 0.1f, 0f), size = 4f, endSize = 5f,
+            look = ParticleLook.Glow,
+            position = p + Vector3.UnitY * 0.5f,
+            life = 0.18f,
+            color = new Color(1f, 0.95f, 0.8f, 1f),
+            endColor = new Color(1f, 0.5f, 0.1f, 0f),
+            size = 4f,
+            endSize = 5f,
         });
         int fire = q.Particles(26);
         for (int i = 0; i < fire; i++)
             Emit(new Particle
             {
-                look = ParticleLook.Glow, position = p + Ball() * 0.6f, velocity = Ball() * Random.Range(2f, 6f) + Vector3.UnitY * 2.5f,
-                life = Random.Range(0.35f, 0.8f), drag = 3f, gravity = -1.5f,
-                color = new Color(1f, 0.7f, 0.25f, 1f), endColor = new Color(0.7f, 0.12f, 0.02f, 0f),
-                size = Random.Range(0.5f, 0.9f), endSize = Random.Range(1.2f, 2f),
+                look = ParticleLook.Glow,
+                position = p + Ball() * 0.6f,
+                velocity = Ball() * Random.Range(2f, 6f) + Vector3.UnitY * 2.5f,
+                life = Random.Range(0.35f, 0.8f),
+                drag = 3f,
+                gravity = -1.5f,
+                color = new Color(1f, 0.7f, 0.25f, 1f),
+                endColor = new Color(0.7f, 0.12f, 0.02f, 0f),
+                size = Random.Range(0.5f, 0.9f),
+                endSize = Random.Range(1.2f, 2f),
             });
         int smoke = q.Particles(22);
         for (int i = 0; i < smoke; i++)
             Emit(new Particle
             {
-                look = ParticleLook.Puff, position = p + Ball() * 0.8f + Vector3.UnitY * 0.4f,
+                look = ParticleLook.Puff,
+                position = p + Ball() * 0.8f + Vector3.UnitY * 0.4f,
                 velocity = Ball() * Random.Range(1f, 3f) + Vector3.UnitY * Random.Range(1.5f, 3f),
-                life = Random.Range(1.6f, 3.2f), drag = 1.4f, gravity = -0.3f,
-                color = new Color(0.2f, 0.18f, 0.16f, 0.75f), endColor = new Color(0.45f, 0.43f, 0.4f, 0f),
-                size = Random.Range(0.8f, 1.3f), endSize = Random.Range(2.5f, 3.6f),
+                life = Random.Range(1.6f, 3.2f),
+                drag = 1.4f,
+                gravity = -0.3f,
+                color = new Color(0.2f, 0.18f, 0.16f, 0.75f),
+                endColor = new Color(0.45f, 0.43f, 0.4f, 0f),
+                size = Random.Range(0.8f, 1.3f),
+                endSize = Random.Range(2.5f, 3.6f),
             });
         int sparks = q.Particles(30);
         for (int i = 0; i < sparks; i++)
             Emit(new Particle
             {
-                look = ParticleLook.Streak, position = p + Vector3.UnitY * 0.3f,
+                look = ParticleLook.Streak,
+                position = p + Vector3.UnitY * 0.3f,
                 velocity = (Ball() + Vector3.UnitY * 0.6f) * Random.Range(6f, 16f),
-                life = Random.Range(0.4f, 1.1f), gravity = 9.8f, drag = 0.8f, stretch = 0.03f,
-                color = new Color(1f, 0.85f, 0.45f, 1f), endColor = new Color(1f, 0.3f, 0.05f, 0f),
-                size = 0.04f, endSize = 0.02f,
+                life = Random.Range(0.4f, 1.1f),
+                gravity = 9.8f,
+                drag = 0.8f,
+                stretch = 0.03f,
+                color = new Color(1f, 0.85f, 0.45f, 1f),
+                endColor = new Color(1f, 0.3f, 0.05f, 0f),
+                size = 0.04f,
+                endSize = 0.02f,
             });
         int debris = q.Particles(12);
         for (int i = 0; i < debris; i++)
             Emit(new Particle
             {
-                look = ParticleLook.Puff, position = p + Vector3.UnitY * 0.3f,
+                look = ParticleLook.Puff,
+                position = p + Vector3.UnitY * 0.3f,
                 velocity = (Ball() + Vector3.UnitY) * Random.Range(4f, 9f),
-                life = Random.Range(0.8f, 1.4f), gravity = 14f,
-                color = new Color(0.12f, 0.1f, 0.08f, 1f), endColor = new Color(0.12f, 0.1f, 0.08f, 0.8f),
-                size = Random.Range(0.06f, 0.14f), endSize = 0.08f,
+                life = Random.Range(0.8f, 1.4f),
+                gravity = 14f,
+                color = new Color(0.12f, 0.1f, 0.08f, 1f),
+                endColor = new Color(0.12f, 0.1f, 0.08f, 0.8f),
+                size = Random.Range(0.06f, 0.14f),
+                endSize = 0.08f,
             });
         Flash(p + Vector3.UnitY, new Color(1f, 0.6f, 0.25f), 6f, 18f, 0.5f);
     }
@@ -236,10 +311,16 @@ public sealed class ParticleSystem : IFrameSystem
             v.Y *= 0.4f;
             Emit(new Particle
             {
-                look = ParticleLook.Puff, position = p + Flat() * 0.3f, velocity = v,
-                life = Random.Range(0.8f, 1.5f), drag = 1.8f, gravity = -0.15f,
-                color = new Color(0.76f, 0.68f, 0.55f, 0.55f), endColor = new Color(0.8f, 0.74f, 0.62f, 0f),
-                size = Random.Range(0.2f, 0.35f), endSize = Random.Range(0.8f, 1.2f),
+                look = ParticleLook.Puff,
+                position = p + Flat() * 0.3f,
+                velocity = v,
+                life = Random.Range(0.8f, 1.5f),
+                drag = 1.8f,
+                gravity = -0.15f,
+                color = new Color(0.76f, 0.68f, 0.55f, 0.55f),
+                endColor = new Color(0.8f, 0.74f, 0.62f, 0f),
+                size = Random.Range(0.2f, 0.35f),
+                endSize = Random.Range(0.8f, 1.2f),
             });
         }
     }
@@ -262,31 +343,55 @@ public sealed class ParticleSystem : IFrameSystem
             {
                 EmitterKind.Fire => new Particle
                 {
-                    look = ParticleLook.Glow, position = at, velocity = new Vector3(0, Random.Range(1.2f, 2.2f), 0) + Flat() * 0.3f,
-                    life = Random.Range(0.35f, 0.7f), drag = 1f, gravity = -1f,
-                    color = new Color(1f, 0.75f, 0.3f, 0.95f), endColor = new Color(0.8f, 0.15f, 0.02f, 0f),
-                    size = 0.35f * s, endSize = 0.1f * s,
+                    look = ParticleLook.Glow,
+                    position = at,
+                    velocity = new Vector3(0, Random.Range(1.2f, 2.2f), 0) + Flat() * 0.3f,
+                    life = Random.Range(0.35f, 0.7f),
+                    drag = 1f,
+                    gravity = -1f,
+                    color = new Color(1f, 0.75f, 0.3f, 0.95f),
+                    endColor = new Color(0.8f, 0.15f, 0.02f, 0f),
+                    size = 0.35f * s,
+                    endSize = 0.1f * s,
                 },
                 EmitterKind.Steam => new Particle
                 {
-                    look = ParticleLook.Puff, position = at, velocity = new Vector3(0, Random.Range(0.5f, 1f), 0) + Flat() * 0.2f,
-                    life = Random.Range(1.5f, 2.5f), drag = 0.6f, gravity = -0.2f,
-                    color = new Color(0.85f, 0.88f, 0.92f, 0.25f), endColor = new Color(0.9f, 0.92f, 0.95f, 0f),
-                    size = 0.25f * s, endSize = 1.1f * s,
+                    look = ParticleLook.Puff,
+                    position = at,
+                    velocity = new Vector3(0, Random.Range(0.5f, 1f), 0) + Flat() * 0.2f,
+                    life = Random.Range(1.5f, 2.5f),
+                    drag = 0.6f,
+                    gravity = -0.2f,
+                    color = new Color(0.85f, 0.88f, 0.92f, 0.25f),
+                    endColor = new Color(0.9f, 0.92f, 0.95f, 0f),
+                    size = 0.25f * s,
+                    endSize = 1.1f * s,
                 },
                 EmitterKind.Embers => new Particle
                 {
-                    look = ParticleLook.Glow, position = at, velocity = new Vector3(0, Random.Range(1f, 2.5f), 0) + Flat() * 0.6f,
-                    life = Random.Range(0.8f, 1.6f), drag = 0.5f, gravity = -0.5f,
-                    color = new Color(1f, 0.65f, 0.2f, 1f), endColor = new Color(1f, 0.2f, 0f, 0f),
-                    size = 0.05f * s, endSize = 0.02f * s,
+                    look = ParticleLook.Glow,
+                    position = at,
+                    velocity = new Vector3(0, Random.Range(1f, 2.5f), 0) + Flat() * 0.6f,
+                    life = Random.Range(0.8f, 1.6f),
+                    drag = 0.5f,
+                    gravity = -0.5f,
+                    color = new Color(1f, 0.65f, 0.2f, 1f),
+                    endColor = new Color(1f, 0.2f, 0f, 0f),
+                    size = 0.05f * s,
+                    endSize = 0.02f * s,
                 },
                 _ => new Particle
                 {
-                    look = ParticleLook.Puff, position = at, velocity = new Vector3(0, Random.Range(0.8f, 1.4f), 0) + Flat() * 0.25f,
-                    life = Random.Range(2.5f, 4f), drag = 0.4f, gravity = -0.15f,
-                    color = new Color(0.3f, 0.29f, 0.28f, 0.55f), endColor = new Color(0.55f, 0.55f, 0.55f, 0f),
-                    size = 0.35f * s, endSize = 1.8f * s,
+                    look = ParticleLook.Puff,
+                    position = at,
+                    velocity = new Vector3(0, Random.Range(0.8f, 1.4f), 0) + Flat() * 0.25f,
+                    life = Random.Range(2.5f, 4f),
+                    drag = 0.4f,
+                    gravity = -0.15f,
+                    color = new Color(0.3f, 0.29f, 0.28f, 0.55f),
+                    endColor = new Color(0.55f, 0.55f, 0.55f, 0f),
+                    size = 0.35f * s,
+                    endSize = 1.8f * s,
                 },
             };
             p.velocity += e.wind;
@@ -311,11 +416,17 @@ public sealed class ParticleSystem : IFrameSystem
                 c.Z + Random.Range(-0.5f, 0.5f) * size.Z);
             Emit(new Particle
             {
-                look = ParticleLook.Drop, position = at,
+                look = ParticleLook.Drop,
+                position = at,
                 velocity = new Vector3(r.wind.X, -RainSpeed * Random.Range(0.9f, 1.1f), r.wind.Z),
-                life = 3f, stretch = 0.035f, groundHeight = r.groundHeight, splashes = true,
-                color = new Color(0.75f, 0.82f, 0.95f, 0.38f), endColor = new Color(0.75f, 0.82f, 0.95f, 0.38f),
-                size = 0.012f, endSize = 0.012f,
+                life = 3f,
+                stretch = 0.035f,
+                groundHeight = r.groundHeight,
+                splashes = true,
+                color = new Color(0.75f, 0.82f, 0.95f, 0.38f),
+                endColor = new Color(0.75f, 0.82f, 0.95f, 0.38f),
+                size = 0.012f,
+                endSize = 0.012f,
             });
         }
     }
@@ -324,9 +435,13 @@ public sealed class ParticleSystem : IFrameSystem
     {
         Emit(new Particle
         {
-            look = ParticleLook.Puff, position = at + Vector3.UnitY * 0.02f, life = 0.18f,
-            color = new Color(0.8f, 0.86f, 0.96f, 0.4f), endColor = new Color(0.8f, 0.86f, 0.96f, 0f),
-            size = 0.04f, endSize = 0.16f,
+            look = ParticleLook.Puff,
+            position = at + Vector3.UnitY * 0.02f,
+            life = 0.18f,
+            color = new Color(0.8f, 0.86f, 0.96f, 0.4f),
+            endColor = new Color(0.8f, 0.86f, 0.96f, 0f),
+            size = 0.04f,
+            endSize = 0.16f,
         });
     }
 

@@ -26,7 +26,7 @@ public static class GameplaySceneBuilder
     public static void Build(bool night)
     {
         var catalog = GameplayScenes.Catalog;
-        var map = night ? HarbourMap.Layout : TownMap.Layout;
+        var map = MapLayouts.For(GameplayScenes.MapOf(night));
         int[] indices = GameplayScenes.LevelsOf(night).ToArray();
         var playable = new Dictionary<int, LevelDefinition>();
         foreach (int i in indices)
@@ -80,7 +80,7 @@ public static class GameplaySceneBuilder
 
         // Levels, indexed by the global level index.
         var levelsRoot = new GameObject("Levels");
-        gm.levels = new GameObject[LevelScenes.LevelCount];
+        gm.levels = new GameObject[catalog.LevelCount];
         foreach (int i in indices)
             if (playable.TryGetValue(i, out var def))
                 gm.levels[i] = LevelObjectBuilder.Build(def, levelsRoot.transform, explosion, night);

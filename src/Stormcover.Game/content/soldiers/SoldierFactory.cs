@@ -166,9 +166,26 @@ public static class SoldierFactory
 
         var player = new PlayerSoldier
         {
-            root = root, input = input, controller = controller, motor = motor, health = health, actor = actor, resetOnDeath = reset,
-            agent = agent, body = body, selector = selector, fpsController = fps, mainCamera = cam, weaponCamera = wcam, autoRunCamera = autoRun,
-            mouseLock = mouseLock, crosshair = crosshair, rayFirer = firer, guns = guns, knife = k, grenadeThrower = throwerComp,
+            root = root,
+            input = input,
+            controller = controller,
+            motor = motor,
+            health = health,
+            actor = actor,
+            resetOnDeath = reset,
+            agent = agent,
+            body = body,
+            selector = selector,
+            fpsController = fps,
+            mainCamera = cam,
+            weaponCamera = wcam,
+            autoRunCamera = autoRun,
+            mouseLock = mouseLock,
+            crosshair = crosshair,
+            rayFirer = firer,
+            guns = guns,
+            knife = k,
+            grenadeThrower = throwerComp,
         };
         if (weaponIndex >= 0) input.weaponSlot = weaponIndex + 1;
         root.AddComponent<InitialWeapon>();
@@ -269,8 +286,19 @@ public static class SoldierFactory
 
         return new EnemySoldier
         {
-            kind = kind, root = root, rig = rig, motor = motor, health = health, actor = actor, sight = sight, movement = movement,
-            brain = brain, agent = agent, body = body, head = zone, gun = gun,
+            kind = kind,
+            root = root,
+            rig = rig,
+            motor = motor,
+            health = health,
+            actor = actor,
+            sight = sight,
+            movement = movement,
+            brain = brain,
+            agent = agent,
+            body = body,
+            head = zone,
+            gun = gun,
         };
     }
 
