@@ -21,7 +21,7 @@ public class Constants
     /// <summary>
     /// Level 0 is always open here, whatever the store holds. One of the game's two lock rules, on
     /// purpose: this one is for reads that may come before the menu's start-up write has opened
-    /// level 0. No screen calls it yet; the level screen and the level flow use
+    /// level 0. Nothing in the game calls it yet; the level screen uses
     /// <see cref="LevelManager.isLevelLocked"/>.
     /// </summary>
     public static bool isLevelLocked(int levelNum)

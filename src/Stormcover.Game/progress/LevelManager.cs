@@ -20,9 +20,9 @@ public class LevelManager : Component
     }
 
     /// <summary>
-    /// No special case for level 0: the start-up write opens it. The rule the level screen (its
-    /// buttons' locked look and the click on a level) and the end of a won level read; the level
-    /// screen is still to come, so today only the tests call it. The other rule,
+    /// No special case for level 0: the start-up write opens it. The rule the level screen reads
+    /// (its buttons' locked look and the click on a level); that screen is still to come, so
+    /// today only the tests call it. The other rule,
     /// <see cref="Constants.isLevelLocked"/>, keeps level 0 open without the write.
     /// </summary>
     public static bool isLevelLocked(int levelNum) => PlayerPrefs.GetInt(PrefKey.Join(levelPref, levelNum), 0) == 0;
