@@ -168,12 +168,7 @@ public static class LevelFights
     public static void OtherStep(GameEngine engine) => engine.Step(Step);
 
     /// <summary>The game's singletons point at the last engine's objects until a scene sets them anew.</summary>
-    private static void ForgetLastEngine()
-    {
-        GameplayScenes.UseShippedLevels();
-        GameInstances.ForgetAll();
-        WeaponManager.selectedWeapon = 0;
-    }
+    private static void ForgetLastEngine() => GameStatics.Reset();
 
     private static double Percentile(double[] sorted, double p)
         => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Stormcover.Game.content.levels;
+using Stormcover.Game.content.gameplay;
 
 namespace LogicBench;
 
@@ -39,16 +39,16 @@ public static class Program
                 case "--cpu": options.Cpu = true; break;
                 case "--cold": options.WarmUpSeconds = -1; break;
                 default:
-                    if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && LevelScenes.IsPlayable(level))
+                    if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && GameplayScenes.Catalog.Exists(level))
                     {
                         levels.Add(level);
                         break;
                     }
-                    Console.Error.WriteLine($"LogicBench: '{a}' is neither a level (0-{LevelScenes.LevelCount - 1}) nor an option; try --help");
+                    Console.Error.WriteLine($"LogicBench: '{a}' is neither a level (0-{GameplayScenes.LevelCount - 1}) nor an option; try --help");
                     return 2;
             }
         }
-        options.Levels = levels.Count > 0 ? levels : Enumerable.Range(0, LevelScenes.LevelCount).ToList();
+        options.Levels = levels.Count > 0 ? levels : Enumerable.Range(0, GameplayScenes.LevelCount).ToList();
         return LevelFights.Run(options, Console.Out);
     }
 

@@ -133,7 +133,7 @@ public sealed class AutoplayDirector : IDisposable
         if (_baseWeapon < 0) _baseWeapon = WeaponManager.selectedWeapon;
         bool sniper = Game.content.gameplay.GameplayScenes.Catalog.Find(_current) is { SniperLevel: true };
         WeaponManager.selectedWeapon = Weapon ?? (sniper ? SniperChoice : _baseWeapon);
-        string scene = LevelScenes.SceneFor(_current)!;
+        string scene = Game.content.gameplay.GameplayScenes.SceneFor(_current)!;
         if (now) _engine.Scenes.LoadNow(scene);
         else
         {

@@ -1,3 +1,4 @@
+using Stormcover.Game.gameplay;
 using Stormcover.Game.content.levels;
 
 namespace Stormcover;
@@ -23,11 +24,11 @@ public static class LevelCheckCommand
     public static string Summary(LevelCatalog catalog)
     {
         var levels = catalog.Levels;
-        int night = levels.Count(l => LevelScenes.IsNight(l.Index));
-        int Goal(LevelGoal g) => levels.Count(l => l.LevelType == g);
+        int night = levels.Count(l => l.Map == LevelMap.harbour);
+        int Goal(LevelType g) => levels.Count(l => l.LevelType == g);
         int enemies = levels.Sum(l => l.Enemies.Count), waves = levels.Sum(l => l.Waves.Count);
         return $"{catalog.File}: {levels.Count} levels OK ({levels.Count - night} day, {night} night; "
-            + $"{Goal(LevelGoal.normal)} normal, {Goal(LevelGoal.headshots)} headshots, {Goal(LevelGoal.time_based)} time_based; "
+            + $"{Goal(LevelType.normal)} normal, {Goal(LevelType.headshots)} headshots, {Goal(LevelType.time_based)} time_based; "
             + $"{levels.Count(l => l.SniperLevel)} sniper, {levels.Count(l => l.HelicopterLevel)} helicopter, {levels.Count(l => l.DontAutoRun)} dontAutoRun; "
             + $"{enemies} enemies in {waves} waves)";
     }

@@ -13,7 +13,7 @@ public static class LevelLaunch
 {
     /// <summary>The levels a launch plays: one, or every level for "all".</summary>
     public static IReadOnlyList<int> LevelsOf(int level)
-        => level < 0 ? Enumerable.Range(0, LevelScenes.LevelCount).ToArray() : [level];
+        => level < 0 ? Enumerable.Range(0, GameplayScenes.LevelCount).ToArray() : [level];
 
     /// <summary>
     /// Checks that the levels can be started. On success <paramref name="scene"/> is the first
@@ -30,16 +30,22 @@ public static class LevelLaunch
             error = "use either --level or --scene, not both";
             return false;
         }
-        foreach (int i in LevelsOf(level))
+        var levels = LevelsOf(level);
+        if (levels.Count == 0)
+        {
+            error = GameplayScenes.WhyNotPlayable(0) ?? $"{GameplayScenes.Catalog.File} holds no levels";
+            return false;
+        }
+        foreach (int i in levels)
             if (GameplayScenes.WhyNotPlayable(i) is { } why)
             {
                 error = why;
                 return false;
             }
-        int first = LevelsOf(level)[0];
+        int first = levels[0];
         LevelManager.selectedLevel = first;
         if (options.Weapon is { } w) WeaponManager.selectedWeapon = w;
-        scene = LevelScenes.SceneFor(first)!;
+        scene = GameplayScenes.SceneFor(first)!;
         return true;
     }
 

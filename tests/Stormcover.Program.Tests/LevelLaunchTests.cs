@@ -16,7 +16,7 @@ public class LevelLaunchTests
     [InlineData(0, "GAMEPLAY_Day")]
     public void Level_flag_opens_the_level_s_gameplay_scene(int level, string scene)
     {
-        GameplayScenes.UseShippedLevels();
+        GameStatics.Reset();
         string data = Directory.CreateTempSubdirectory("stormcover-launch-").FullName;
         try
         {

@@ -15,7 +15,7 @@ public sealed class CutsceneManager : Component
 
     protected override void Awake()
     {
-        if (!instance.IsAlive()) instance = this;
+        Registered.FirstWins(ref instance, this);
     }
 
     /// <summary>The intro sequence calls this when it ends.</summary>

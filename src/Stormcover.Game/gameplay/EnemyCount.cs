@@ -26,7 +26,7 @@ public sealed class EnemyCount : Component
 
     protected override void Awake()
     {
-        if (!instance.IsAlive()) instance = this;
+        Registered.FirstWins(ref instance, this);
     }
 
     protected override void Start()

@@ -74,7 +74,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        if (!instance.IsAlive()) instance = this;
+        Registered.FirstWins(ref instance, this);
         TouchCursor.Release();
         Cursor.lockState = CursorLockMode.None;
         Cursor.visible = true;

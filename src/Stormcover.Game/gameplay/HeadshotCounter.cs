@@ -25,7 +25,7 @@ public sealed class HeadshotCounter : Component
     // The headshot panel is first shown by the level start, after the level is known.
     protected override void Awake()
     {
-        if (!instance.IsAlive()) instance = this;
+        Registered.FirstWins(ref instance, this);
         var enemyCount = EnemyCount.instance;
         if (enemyCount.IsAlive() && enemyCount.TargetText.IsAlive()) enemyCount.TargetText.SetActive(false);
         var level = GameManager.instance?.currentLevel;

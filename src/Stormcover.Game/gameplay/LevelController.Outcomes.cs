@@ -9,6 +9,9 @@ public sealed partial class LevelController
     /// <summary>Raised with the outcome's name when the level flow starts one.</summary>
     public static event Action<string>? OutcomeStarted;
 
+    /// <summary>Drops every listener of <see cref="OutcomeStarted"/>; part of the game's reset.</summary>
+    internal static void ForgetOutcomeListeners() => OutcomeStarted = null;
+
     /// <summary>Name of the outcome started in this attempt, if any.</summary>
     public string? startedOutcome;
 

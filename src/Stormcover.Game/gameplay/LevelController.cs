@@ -59,7 +59,7 @@ public sealed partial class LevelController : Component
 
     protected override void Awake()
     {
-        if (!instance.IsAlive()) instance = this;
+        Registered.FirstWins(ref instance, this);
         levelLoad = false;
         levelIsCompleted = false;
         playerDead = false;
@@ -75,7 +75,7 @@ public sealed partial class LevelController : Component
     }
 
     // Before the first frame this controller takes over from any earlier one.
-    protected override void Start() => instance = this;
+    protected override void Start() => Registered.LastWins(ref instance, this);
 
     public void StartLevel()
     {

@@ -1,5 +1,7 @@
 namespace Stormcover.Game.gameplay;
 
+// Member names are the words levels.json uses for a level's goal, so they keep the file's spelling.
+
 /// <summary>The goal of a level.</summary>
 public enum LevelType
 {

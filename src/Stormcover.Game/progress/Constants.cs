@@ -18,7 +18,12 @@ public class Constants
     public static readonly int[] playerLevelExperience =
         { 0, 10, 110, 310, 500, 1000, 2000, 5000, 10000, 15000, 20000, 5000000 };
 
-    /// <summary>Level 0 is always open here, whatever the store holds.</summary>
+    /// <summary>
+    /// Level 0 is always open here, whatever the store holds. One of the game's two lock rules, on
+    /// purpose: this one is for reads that may come before the menu's start-up write has opened
+    /// level 0. Nothing in the game calls it yet; the level screen uses
+    /// <see cref="LevelManager.isLevelLocked"/>.
+    /// </summary>
     public static bool isLevelLocked(int levelNum)
         => levelNum != 0 && PlayerPrefs.GetInt(PrefKey.Join(levelPref, levelNum), 0) == 0;
 

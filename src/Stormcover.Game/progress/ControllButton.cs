@@ -1,4 +1,5 @@
 using Stormcover.Engine;
+using Stormcover.Game.gameplay;
 using Stormcover.Engine.UI;
 using Stormcover.Kits.character;
 
@@ -24,9 +25,7 @@ public sealed class ControllButton : Component, IGrenadeReports
 
     protected override void Awake()
     {
-        if (instance.IsAlive()) return;
-        instance = this;
-        CharacterKit.Grenades = this;
+        if (Registered.FirstWins(ref instance, this)) CharacterKit.Grenades = this;
     }
 
     protected override void Start()

@@ -1,4 +1,5 @@
 using Stormcover.Engine;
+using Stormcover.Game.gameplay;
 
 namespace Stormcover.Game.progress;
 
@@ -13,7 +14,7 @@ public class GrenadeManager : Component
 
     protected override void Awake()
     {
-        if (!instance.IsAlive()) instance = this;
+        Registered.FirstWins(ref instance, this);
     }
 
     public static int Grenades

@@ -19,7 +19,12 @@ public class LevelManager : Component
         PlayerPrefs.SetInt(PrefKey.Join(levelPref, 0), 1);
     }
 
-    /// <summary>No special case for level 0: the start-up write opens it.</summary>
+    /// <summary>
+    /// No special case for level 0: the start-up write opens it. The rule the level screen reads
+    /// (its buttons' locked look and the click on a level); that screen is still to come, so
+    /// today only the tests call it. The other rule,
+    /// <see cref="Constants.isLevelLocked"/>, keeps level 0 open without the write.
+    /// </summary>
     public static bool isLevelLocked(int levelNum) => PlayerPrefs.GetInt(PrefKey.Join(levelPref, levelNum), 0) == 0;
 
     public static bool isLevelCompleted(int levelNum) => PlayerPrefs.GetInt(PrefKey.Join(levelCompletePref, levelNum), 0) == 1;

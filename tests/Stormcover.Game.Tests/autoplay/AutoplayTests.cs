@@ -20,9 +20,7 @@ public class AutoplayTests
     [MemberData(nameof(Levels))]
     public void The_bot_finishes_the_level_with_the_level_complete_outcome(int level)
     {
-        GameplayScenes.UseShippedLevels();
-        GameInstances.ForgetAll();
-        WeaponManager.selectedWeapon = 0;
+        GameStatics.Reset();
         var engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 1000 + level });
         SceneCatalog.RegisterAll(engine.Scenes);
         var output = new StringWriter();

@@ -24,9 +24,7 @@ public class BotBehaviourTests
 
         public Fight(int level)
         {
-            GameplayScenes.UseShippedLevels();
-            GameInstances.ForgetAll();
-            WeaponManager.selectedWeapon = 0;
+            GameStatics.Reset();
             engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 3 });
             engine.Prefs.SetInt(GrenadeManager.grenadesPref, 5);
             SceneCatalog.RegisterAll(engine.Scenes);

@@ -19,9 +19,7 @@ public class FightAllocationTests
     [InlineData(19, 128)] // the longest: every wave, its runs and the sight routines of each arrival
     public async Task A_fought_level_allocates_almost_nothing_per_frame_once_warm(int level, double mostBytesPerFrame)
     {
-        GameplayScenes.UseShippedLevels();
-        GameInstances.ForgetAll();
-        WeaponManager.selectedWeapon = 0;
+        GameStatics.Reset();
         // As the program does at launch, so no first shot makes its sound mid-fight.
         GameSounds.Register();
         await SoundBank.WarmUp();

@@ -60,7 +60,7 @@ public class LevelValidatorTests
     [InlineData("headshots above the enemies", 3, 3, "headshots_required", "6 but the level has only 5 enemies")]
     [InlineData("no headshots asked", 18, 18, "headshots_required", "needs at least 1")]
     [InlineData("eleven enemies", 19, 19, "enemies", "11 enemies but the HUD shows at most 10")]
-    [InlineData("wrong map", 6, 6, "map", "town but level 6 loads GAMEPLAY_Night")]
+    [InlineData("wrong map", 6, 6, "map", "town but the level is laid out on the harbour map")]
     [InlineData("enemy in a wave that does not exist", 0, 0, "enemies[0].wave", "5 but the level's waves are 0..1")]
     [InlineData("two enemies with one id", 1, 1, "enemies[1].id", "is used by another enemy")]
     [InlineData("helicopter level that auto-runs", 8, 8, "dontAutoRun", "fought from one place")]

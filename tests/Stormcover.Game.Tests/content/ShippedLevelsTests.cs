@@ -1,3 +1,4 @@
+using Stormcover.Game.gameplay;
 using System.Numerics;
 using Stormcover.Game.content.levels;
 
@@ -23,8 +24,8 @@ public class ShippedLevelsTests
     [Fact]
     public void The_levels_cover_every_goal_and_style()
     {
-        Assert.True(Where(l => l.LevelType == LevelGoal.headshots).Count() >= 3);
-        var timed = Where(l => l.LevelType == LevelGoal.time_based).ToList();
+        Assert.True(Where(l => l.LevelType == LevelType.headshots).Count() >= 3);
+        var timed = Where(l => l.LevelType == LevelType.time_based).ToList();
         Assert.True(timed.Count >= 3);
         Assert.All(timed, l => Assert.InRange(l.TimeInSecondsRequired, 60, 120));
         Assert.True(Where(l => l.SniperLevel).Count() >= 3);
@@ -43,7 +44,7 @@ public class ShippedLevelsTests
         var byIndex = Levels.OrderBy(l => l.Index).ToList();
         for (int i = 1; i < byIndex.Count; i++) Assert.True(byIndex[i].Cash > byIndex[i - 1].Cash, $"cash of level {i}");
         var intro = byIndex[0];
-        Assert.Equal(LevelGoal.normal, intro.LevelType);
+        Assert.Equal(LevelType.normal, intro.LevelType);
         Assert.InRange(intro.Waves.Count, 1, 2);
         Assert.InRange(intro.Enemies.Count, 1, 4);
         Assert.All(intro.Enemies, e => Assert.Equal(EnemyKind.rifleman, e.Kind));

@@ -88,9 +88,9 @@ internal sealed class GameplayFixture
 
     public static void ResetStatics(LevelSetup setup)
     {
+        GameStatics.Reset();
         LevelManager.selectedLevel = setup.index;
         WeaponManager.selectedWeapon = setup.weapon;
-        GameInstances.ForgetAll();
     }
 
     private static GameObject Obj(string name, bool active = true, Transform? parent = null)

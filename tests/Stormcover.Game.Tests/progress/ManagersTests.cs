@@ -1,4 +1,5 @@
 using Stormcover.Engine;
+using Stormcover.Game.gameplay;
 using Stormcover.Game.progress;
 
 namespace Stormcover.Game.Tests.progress;
@@ -11,9 +12,7 @@ public class ManagersTests
 
     public ManagersTests()
     {
-        GrenadeManager.instance = null;
-        LevelManager.selectedLevel = 0;
-        WeaponManager.selectedWeapon = 0;
+        GameStatics.Reset();
     }
 
     [Fact]

@@ -60,9 +60,9 @@ public class GameplaySceneTests
         using var w = new SceneWorld(first);
         var gm = w.gm;
         var catalog = LevelCatalog.Shipped;
-        for (int i = 0; i < LevelScenes.LevelCount; i++)
+        for (int i = 0; i < catalog.LevelCount; i++)
         {
-            if (LevelScenes.IsNight(i) != night)
+            if (catalog.MapOf(i) != GameplayScenes.MapOf(night))
             {
                 Assert.Null(gm.levels[i]);
                 continue;
@@ -72,7 +72,7 @@ public class GameplaySceneTests
             var level = obj.GetComponent<Level>();
             Assert.NotNull(level);
             Assert.False(obj.activeSelf);
-            Assert.Equal((int)def.LevelType, (int)level.levelType);
+            Assert.Equal(def.LevelType, level.levelType);
             Assert.Equal(def.PlayerStart!.Position, level.playerPosInitial.position);
             Assert.Equal(def.Enemies.Count, level.enemies.Length);
             Assert.Equal(def.Waves.Count, level.waves.Length);

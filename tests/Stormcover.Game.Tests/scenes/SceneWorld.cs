@@ -18,14 +18,12 @@ internal sealed class SceneWorld : IDisposable
 
     public SceneWorld(int level, LevelCatalog? catalog = null, bool rethrow = true)
     {
+        GameStatics.Reset();
         LevelManager.selectedLevel = level;
-        WeaponManager.selectedWeapon = 0;
-        GameInstances.ForgetAll();
         if (catalog is not null) GameplayScenes.Catalog = catalog;
-        else GameplayScenes.UseShippedLevels();
         engine = new GameEngine(new EngineOptions { RethrowExceptions = rethrow, Seed = 11 });
         SceneCatalog.RegisterAll(engine.Scenes);
-        engine.Scenes.LoadNow(LevelScenes.SceneFor(level)!);
+        engine.Scenes.LoadNow(GameplayScenes.SceneFor(level)!);
     }
 
     public GameManager gm => GameManager.instance!;
@@ -37,5 +35,5 @@ internal sealed class SceneWorld : IDisposable
         for (double t = 0; t < seconds; t += Step) engine.Step(Step);
     }
 
-    public void Dispose() => GameplayScenes.UseShippedLevels();
+    public void Dispose() => GameStatics.Reset();
 }

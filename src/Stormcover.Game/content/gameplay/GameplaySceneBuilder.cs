@@ -28,14 +28,8 @@ public static class GameplaySceneBuilder
     public static void Build(bool night)
     {
         var catalog = GameplayScenes.Catalog;
-        var map = night ? HarbourMap.Layout : TownMap.Layout;
         int[] indices = GameplayScenes.LevelsOf(night).ToArray();
-        var playable = new Dictionary<int, LevelDefinition>();
-        foreach (int i in indices)
-        {
-            if (catalog.TryGetPlayable(i, out var def)) playable[i] = def;
-            else foreach (var fault in catalog.FaultsOf(i)) Debug.LogError(fault.ToString());
-        }
+        var playable = PlayableLevels(catalog, indices);
 
         // The game manager comes first: its creation registers the instance the controller caches.
         var gmObject = new GameObject("GameManager");
@@ -46,22 +40,54 @@ public static class GameplaySceneBuilder
         lc.headshotCashMultiplier = HeadshotCashMultiplier;
 
         Lighting(night);
+        gm.environment = Environment(MapLayouts.For(GameplayScenes.MapOf(night)), night, playable.Values);
 
+        var explosion = ExplosionFactory.CreateTemplate();
+        explosion.name = "ExplosionTemplate";
+
+        var player = Player(gm, playable, explosion);
+        Levels(gm, catalog.LevelCount, indices, playable, explosion, night);
+
+        var intro = IntroBuilder.Build(playable.GetValueOrDefault(0));
+        gm.CutsceneCamera = intro.cutsceneCamera;
+
+        var hud = Hud(gm, lc, player);
+        Overlays(gm, lc, hud);
+        EndScreens(gm);
+        gm.mobileControls = MobileControls(player);
+        SoundAndWeather(gm, night);
+    }
+
+    /// <summary>The scene's levels that can be played; the faults of the others go to the log.</summary>
+    private static Dictionary<int, LevelDefinition> PlayableLevels(LevelCatalog catalog, int[] indices)
+    {
+        var playable = new Dictionary<int, LevelDefinition>();
+        foreach (int i in indices)
+        {
+            if (catalog.TryGetPlayable(i, out var def)) playable[i] = def;
+            else foreach (var fault in catalog.FaultsOf(i)) Debug.LogError(fault.ToString());
+        }
+        return playable;
+    }
+
+    /// <summary>The map and its walking grid, inactive until a level starts.</summary>
+    private static GameObject Environment(MapLayout map, bool night, IEnumerable<LevelDefinition> levels)
+    {
         var environment = new GameObject("Environment");
         environment.SetActive(false);
-        gm.environment = environment;
         var nav = environment.AddComponent<NavSurface>();
         var mid = (map.BoundsMin + map.BoundsMax) / 2f;
         var span = map.BoundsMax - map.BoundsMin;
         nav.center = new Vector3(mid.X, 2f, mid.Y);
         nav.size = new Vector3(span.X, 4f, span.Y);
         nav.cellSize = 0.4f;
-        MapGeometryBuilder.Build(map, environment.transform, night, RoofSpots(playable.Values));
+        MapGeometryBuilder.Build(map, environment.transform, night, RoofSpots(levels));
+        return environment;
+    }
 
-        var explosion = ExplosionFactory.CreateTemplate();
-        explosion.name = "ExplosionTemplate";
-
-        // The player, placed where the selected level starts (the level start places it again).
+    /// <summary>The player, placed where the selected level starts (the level start places it again).</summary>
+    private static PlayerSoldier Player(GameManager gm, Dictionary<int, LevelDefinition> playable, GameObject explosion)
+    {
         playable.TryGetValue(LevelManager.selectedLevel, out var selected);
         var start = selected?.PlayerStart ?? playable.Values.FirstOrDefault()?.PlayerStart;
         var player = SoldierFactory.CreatePlayer(null, start?.Position ?? Vector3.Zero, start?.Yaw ?? 0f, explosion);
@@ -79,18 +105,22 @@ public static class GameplaySceneBuilder
         draw.cullingLayerInfo.Add(new CullingLayerInfo { layerNumder = KitLayers.Props, distance = SceneLayers.PropsDistance });
         gm.player = player.root;
         gm.MainCamera = player.mainCamera.gameObject;
+        return player;
+    }
 
-        // Levels, indexed by the global level index.
+    /// <summary>One inactive level object per playable level, indexed by the global level index.</summary>
+    private static void Levels(GameManager gm, int levelCount, int[] indices, Dictionary<int, LevelDefinition> playable, GameObject explosion, bool night)
+    {
         var levelsRoot = new GameObject("Levels");
-        gm.levels = new GameObject[LevelScenes.LevelCount];
+        gm.levels = new GameObject[levelCount];
         foreach (int i in indices)
             if (playable.TryGetValue(i, out var def))
                 gm.levels[i] = LevelObjectBuilder.Build(def, levelsRoot.transform, explosion, night);
+    }
 
-        var intro = IntroBuilder.Build(playable.GetValueOrDefault(0));
-        gm.CutsceneCamera = intro.cutsceneCamera;
-
-        // Screens.
+    /// <summary>The gameplay HUD with its enemy and headshot counters.</summary>
+    private static HudObjects Hud(GameManager gm, LevelController lc, PlayerSoldier player)
+    {
         var hud = HudBuilder.Build(null);
         gm.gameplayUI = hud.gameplayUI;
         gm.Timer = hud.timer;
@@ -108,16 +138,24 @@ public static class GameplaySceneBuilder
         headshots.blackPellet = hud.headshotPellets;
         headshots.count = hud.headshotCount;
         hud.headShotPanel.AddComponent<HeadshotRowFit>().marks = hud.headshotPellets;
+        return hud;
+    }
 
+    /// <summary>The blood overlay and the pause screen with its key.</summary>
+    private static void Overlays(GameManager gm, LevelController lc, HudObjects hud)
+    {
         gm.bloodEffect = OverlayBuilder.BloodEffect();
         var (pause, resume) = OverlayBuilder.Pause();
         gm.pause = pause;
         resume.onClick.AddListener(lc.Unpause);
-        var pauseKey = lcObject.AddComponent<PauseKey>();
+        var pauseKey = lc.gameObject.AddComponent<PauseKey>();
         pauseKey.controller = lc;
         pauseKey.pauseScreen = pause;
         pauseKey.hud = hud.gameplayUI;
+    }
 
+    private static void EndScreens(GameManager gm)
+    {
         var end = EndScreensBuilder.Build();
         gm.levelComplete = end.levelComplete;
         gm.scores = end.scores;
@@ -128,10 +166,10 @@ public static class GameplaySceneBuilder
         gm.revivePanel = end.revivePanel;
         gm.DoubleRewardObj = end.DoubleRewardObj;
         gm.LoadingScreenObj = OverlayBuilder.LoadingScreen();
+    }
 
-        gm.mobileControls = MobileControls(player);
-
-        // Sound and weather.
+    private static void SoundAndWeather(GameManager gm, bool night)
+    {
         gm.BGM = Loop("BGM", night ? "music_night" : "music_day", 0.4f);
         gm.LevelSound = Loop("LevelSound", "level_complete", 0.9f, loop: false);
         gm.LevelSound.SetActive(false);

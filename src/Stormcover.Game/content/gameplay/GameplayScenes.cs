@@ -6,11 +6,14 @@ using Stormcover.Game.content.levels;
 
 namespace Stormcover.Game.content.gameplay;
 
-/// <summary>The two gameplay scenes by name, and the level file they are built from.</summary>
+/// <summary>
+/// The two gameplay scenes by name, and the level file they are built from. The file says which
+/// map each level is fought on, and so which scene plays it: the town by day, the harbour by night.
+/// </summary>
 public static class GameplayScenes
 {
-    public const string Day = LevelScenes.DayScene;
-    public const string Night = LevelScenes.NightScene;
+    public const string Day = "GAMEPLAY_Day";
+    public const string Night = "GAMEPLAY_Night";
 
     private static LevelCatalog? _catalog;
 
@@ -30,18 +33,25 @@ public static class GameplayScenes
         scenes.Register(Night, static () => GameplaySceneBuilder.Build(night: true));
     }
 
+    /// <summary>How many levels the game has, from the level file.</summary>
+    public static int LevelCount => Catalog.LevelCount;
+
+    public static LevelMap MapOf(bool night) => night ? LevelMap.harbour : LevelMap.town;
+
+    public static string SceneOf(LevelMap map) => map == LevelMap.harbour ? Night : Day;
+
+    /// <summary>The scene that plays <paramref name="level"/>, or null when the file has no such level or no map for it.</summary>
+    public static string? SceneFor(int level) => Catalog.MapOf(level) is { } map ? SceneOf(map) : null;
+
     /// <summary>The level indices a scene plays, in order.</summary>
-    public static IEnumerable<int> LevelsOf(bool night)
-    {
-        for (int i = 0; i < LevelScenes.LevelCount; i++)
-            if (LevelScenes.IsNight(i) == night) yield return i;
-    }
+    public static IEnumerable<int> LevelsOf(bool night) => Catalog.LevelsOn(MapOf(night));
 
     /// <summary>Why a level cannot be started, in one line; null when it can.</summary>
     public static string? WhyNotPlayable(int level)
     {
-        if (!LevelScenes.IsPlayable(level)) return $"level {level} does not exist (levels are 0 to {LevelScenes.LevelCount - 1})";
         var catalog = Catalog;
+        // A broken file says why below; a level number the file does not have is said here.
+        if (!catalog.FileBroken && !catalog.Exists(level)) return $"level {level} does not exist (levels are 0 to {catalog.LevelCount - 1})";
         if (catalog.TryGetPlayable(level, out _)) return null;
         var faults = catalog.FaultsOf(level).ToList();
         if (faults.Count == 0) return $"level {level} is not in {catalog.File}";

@@ -30,7 +30,7 @@ internal static class LevelObjectBuilder
         level.helicopterLevel = def.HelicopterLevel;
         level.sniperLevel = def.SniperLevel;
         level.levelDescription = def.LevelDescription;
-        level.levelType = (LevelType)(int)def.LevelType;
+        level.levelType = def.LevelType;
         level.headshots_required = def.HeadshotsRequired;
         level.timeInSeconds_required = def.TimeInSecondsRequired;
         level.playerPosInitial = Marker(t, "PlayerStart", def.PlayerStart!);

@@ -24,18 +24,34 @@ public sealed class LevelCatalog
     /// <summary>Every level that could be read, valid or not, in file order.</summary>
     public IReadOnlyList<LevelDefinition> Levels { get; }
     public IReadOnlyList<LevelFault> Faults { get; }
+    /// <summary>
+    /// How many levels the game has: the entries of the file's level list, read or not. Levels
+    /// are numbered 0 to one below it; a gap or a number outside is a fault.
+    /// </summary>
+    public int LevelCount { get; }
     /// <summary>The file as a whole could not be used (unreadable, not JSON, no level list).</summary>
     public bool FileBroken { get; }
 
     public bool IsValid => Faults.Count == 0;
 
-    private LevelCatalog(string file, IReadOnlyList<LevelDefinition> levels, IReadOnlyList<LevelFault> faults, bool broken)
+    private LevelCatalog(string file, int count, IReadOnlyList<LevelDefinition> levels, IReadOnlyList<LevelFault> faults, bool broken)
     {
         File = file;
+        LevelCount = count;
         Levels = levels;
         Faults = faults;
         FileBroken = broken;
     }
+
+    /// <summary>Whether <paramref name="index"/> numbers one of the game's levels (it may still have faults).</summary>
+    public bool Exists(int index) => index >= 0 && index < LevelCount;
+
+    /// <summary>The map the level is fought on, as the file says; null when the level or its map is missing.</summary>
+    public LevelMap? MapOf(int index) => Find(index)?.Map;
+
+    /// <summary>The levels fought on <paramref name="map"/>, by index.</summary>
+    public IEnumerable<int> LevelsOn(LevelMap map)
+        => Levels.Where(l => l.Map == map).Select(l => l.Index).Distinct().Order();
 
     public LevelDefinition? Find(int index)
     {
@@ -124,13 +140,13 @@ public sealed class LevelCatalog
                 }
                 entry++;
             }
-            faults.AddRange(LevelValidator.Validate(levels, fileName, unreadable));
-            return new LevelCatalog(fileName, levels, faults, broken: false);
+            faults.AddRange(LevelValidator.Validate(levels, fileName, entry, unreadable));
+            return new LevelCatalog(fileName, entry, levels, faults, broken: false);
         }
     }
 
     private static LevelCatalog Broken(string file, string message)
-        => new LevelCatalog(file, [], [new LevelFault(file, null, "", message)], broken: true);
+        => new LevelCatalog(file, 0, [], [new LevelFault(file, null, "", message)], broken: true);
 
     /// <summary>The field a serializer fault is about, in the file's own names, and a short reason.</summary>
     private static (string Field, string Reason) Describe(JsonException e)

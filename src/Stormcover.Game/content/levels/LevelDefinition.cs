@@ -1,3 +1,4 @@
+using Stormcover.Game.gameplay;
 using System.Numerics;
 using System.Text.Json.Serialization;
 
@@ -99,7 +100,7 @@ public sealed record LevelDefinition
 {
     [JsonRequired] public int Index { get; init; }
     [JsonRequired] public LevelMap? Map { get; init; }
-    [JsonRequired] public LevelGoal LevelType { get; init; }
+    [JsonRequired] public LevelType LevelType { get; init; }
     [JsonPropertyName("headshots_required")] public int HeadshotsRequired { get; init; }
     [JsonPropertyName("timeInSeconds_required")] public int TimeInSecondsRequired { get; init; }
     [JsonRequired] public int Cash { get; init; }

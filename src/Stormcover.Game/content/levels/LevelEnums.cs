@@ -2,14 +2,6 @@ namespace Stormcover.Game.content.levels;
 
 // Member names are the words written in levels.json, so they keep the file's spelling.
 
-/// <summary>What a level asks of the player; same names and values as the gameplay's level type.</summary>
-public enum LevelGoal
-{
-    normal = 0,
-    headshots = 1,
-    time_based = 2,
-}
-
 /// <summary>The static map a level is fought on: the town by day, the harbour by night.</summary>
 public enum LevelMap
 {

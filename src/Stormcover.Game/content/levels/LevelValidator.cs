@@ -1,3 +1,4 @@
+using Stormcover.Game.gameplay;
 using System.Globalization;
 using System.Numerics;
 
@@ -21,22 +22,26 @@ public static class LevelValidator
     public const float HelicopterCabinReach = 3f;
 
     /// <summary>
-    /// Checks a whole file's levels. <paramref name="unreadable"/> are the indices of entries that
-    /// were in the file but could not be read (they already have their own fault).
+    /// Checks a whole file's levels. <paramref name="count"/> is the number of entries in the
+    /// file's level list, so the levels must be numbered 0 to count - 1; <paramref name="unreadable"/>
+    /// are the indices of entries that were in the file but could not be read (they already have
+    /// their own fault).
     /// </summary>
-    public static List<LevelFault> Validate(IReadOnlyList<LevelDefinition> levels, string file, IReadOnlyCollection<int>? unreadable = null)
+    public static List<LevelFault> Validate(IReadOnlyList<LevelDefinition> levels, string file, int count, IReadOnlyCollection<int>? unreadable = null)
     {
         var faults = new List<LevelFault>();
         var seen = new HashSet<int>();
         foreach (var level in levels)
         {
+            if (level.Index < 0 || level.Index >= count)
+                faults.Add(new LevelFault(file, level.Index, "index", $"{level.Index} is outside 0..{count - 1}"));
             if (!seen.Add(level.Index))
                 faults.Add(new LevelFault(file, level.Index, "index", "appears more than once in the file"));
             faults.AddRange(ValidateLevel(level, file));
         }
-        for (int i = 0; i < LevelScenes.LevelCount; i++)
+        for (int i = 0; i < count; i++)
             if (!seen.Contains(i) && (unreadable is null || !unreadable.Contains(i)))
-                faults.Add(new LevelFault(file, i, "", $"missing from the file (levels 0 to {LevelScenes.LevelCount - 1} are all needed)"));
+                faults.Add(new LevelFault(file, i, "", $"missing from the file (levels 0 to {count - 1} are all needed)"));
         return faults;
     }
 
@@ -51,7 +56,6 @@ public static class LevelValidator
     private sealed class Checker(LevelDefinition level, string file)
     {
         public readonly List<LevelFault> Faults = [];
-        public LevelDefinition Level => level;
 
         private void Fault(string field, string message) => Faults.Add(new LevelFault(file, level.Index, field, message));
 
@@ -66,18 +70,29 @@ public static class LevelValidator
             CheckEnemiesAndWaves();
             CheckGoal();
             CheckHelicopter();
-            if (finite && level.Map is { } map && map == LevelScenes.MapFor(level.Index))
-                new Placements(this, MapLayouts.For(map)).Run();
+            if (finite && level.Map is { } map) CheckPlacements(map);
+        }
+
+        /// <summary>
+        /// Fits the level to its map. A level laid out for the other map gets one line on its map
+        /// field, not a fault for everyone who would stand in the wrong place.
+        /// </summary>
+        private void CheckPlacements(LevelMap map)
+        {
+            var faults = Placements.Check(level, MapLayouts.For(map));
+            var other = map == LevelMap.town ? LevelMap.harbour : LevelMap.town;
+            if (faults.Count > 0 && Placements.Check(level, MapLayouts.For(other)).Count == 0)
+            {
+                Fault("map", $"{map} but the level is laid out on the {other} map");
+                return;
+            }
+            foreach (var (field, message) in faults) Fault(field, message);
         }
 
         private void CheckHeader()
         {
-            if (!LevelScenes.IsPlayable(level.Index))
-                Fault("index", $"{level.Index} is outside 0..{LevelScenes.LevelCount - 1}");
-            if (level.Map is not { } map)
+            if (level.Map is null)
                 Fault("map", "missing (town or harbour)");
-            else if (LevelScenes.MapFor(level.Index) is { } expected && map != expected)
-                Fault("map", $"{map} but level {level.Index} loads {LevelScenes.SceneFor(level.Index)}, which is the {expected} map");
             if (string.IsNullOrWhiteSpace(level.LevelDescription))
                 Fault("levelDescription", "empty (the HUD shows it as the briefing)");
             else if (level.LevelDescription.Length > MaxDescriptionLength)
@@ -191,10 +206,10 @@ public static class LevelValidator
         {
             switch (level.LevelType)
             {
-                case LevelGoal.time_based when level.TimeInSecondsRequired <= 0:
+                case LevelType.time_based when level.TimeInSecondsRequired <= 0:
                     Fault("timeInSeconds_required", $"{level.TimeInSecondsRequired} but a time_based level needs a positive time limit");
                     break;
-                case LevelGoal.headshots:
+                case LevelType.headshots:
                     int h = level.HeadshotsRequired;
                     if (h < 1) Fault("headshots_required", $"{h} but a headshots level needs at least 1");
                     else if (h > HeadshotPellets) Fault("headshots_required", $"{h} but the HUD has only {HeadshotPellets} headshot pellets");
@@ -230,19 +245,46 @@ public static class LevelValidator
         }
 
         /// <summary>Checks against the map: who stands where, and that every run can be run.</summary>
-        private sealed class Placements(Checker c, MapLayout map)
+        private sealed class Placements
         {
-            private readonly LevelDefinition level = c.Level;
-            private WalkGrid grid = null!;
+            private readonly LevelDefinition level;
+            private readonly MapLayout map;
+            private readonly WalkGrid grid;
+            private readonly List<(string Field, string Message)> faults = [];
 
-            public void Run()
+            private Placements(LevelDefinition level, MapLayout map)
+            {
+                this.level = level;
+                this.map = map;
+                grid = WalkGrid.For(map, SolidBoxes(level));
+            }
+
+            /// <summary>Everything wrong with the level on <paramref name="map"/>, field and message.</summary>
+            public static List<(string Field, string Message)> Check(LevelDefinition level, MapLayout map)
+            {
+                var p = new Placements(level, map);
+                p.CheckInBounds();
+                p.CheckPlayerStart();
+                for (int i = 0; i < level.Enemies.Count; i++) p.CheckEnemy(i);
+                p.CheckRuns();
+                return p.faults;
+            }
+
+            private void Fault(string field, string message) => faults.Add((field, message));
+
+            /// <summary>What the level adds that people walk round: its props and the waves' covers.</summary>
+            private static List<(Vector3, Vector3, float)> SolidBoxes(LevelDefinition level)
             {
                 var boxes = new List<(Vector3, Vector3, float)>();
                 foreach (var p in level.Props) boxes.Add((p.Position, p.EffectiveSize, p.Yaw));
                 foreach (var w in level.Waves)
                     if (w.Cover is { } cover) boxes.Add((cover.Position, cover.EffectiveSize, cover.Yaw));
-                grid = WalkGrid.For(map, boxes);
+                return boxes;
+            }
 
+            /// <summary>The things that only have to be on the map: props, covers, barriers, the helicopter.</summary>
+            private void CheckInBounds()
+            {
                 for (int i = 0; i < level.Props.Count; i++)
                     Inside($"props[{i}].position", level.Props[i].Position);
                 for (int i = 0; i < level.Waves.Count; i++)
@@ -251,30 +293,33 @@ public static class LevelValidator
                     if (level.Waves[i].Barrier is { } br) Inside($"waves[{i}].barrier.position", br.Position);
                 }
                 if (level.Helicopter is { } heli) Inside("helicopter.position", heli.Position);
+            }
 
+            private void CheckPlayerStart()
+            {
                 if (level.PlayerStart is { } start && !level.HelicopterLevel)
                     Stand("playerStart.position", start.Position, allowTop: true);
-                for (int i = 0; i < level.Enemies.Count; i++)
+            }
+
+            /// <summary>A roof enemy stands on a roof; anyone else stands on the ground and can walk each leg of his advance.</summary>
+            private void CheckEnemy(int i)
+            {
+                var e = level.Enemies[i];
+                if (e.OnRoof)
                 {
-                    var e = level.Enemies[i];
-                    if (e.OnRoof)
-                    {
-                        if (Inside($"enemies[{i}].position", e.Position) && !OnTop(e.Position))
-                            c.Fault($"enemies[{i}].position", $"{P(e.Position)} is marked onRoof but is not on top of a roof");
-                    }
-                    else if (Stand($"enemies[{i}].position", e.Position, allowTop: false))
-                    {
-                        var from = e.Position;
-                        for (int a = 0; a < e.AdvanceTo.Count; a++)
-                        {
-                            var to = e.AdvanceTo[a];
-                            if (Stand($"enemies[{i}].advanceTo[{a}]", to, allowTop: false) && !grid.Reachable(from, to))
-                                c.Fault($"enemies[{i}].advanceTo[{a}]", $"{P(to)} cannot be walked to from {P(from)}");
-                            from = to;
-                        }
-                    }
+                    if (Inside($"enemies[{i}].position", e.Position) && !OnTop(e.Position))
+                        Fault($"enemies[{i}].position", $"{P(e.Position)} is marked onRoof but is not on top of a roof");
+                    return;
                 }
-                CheckRuns();
+                if (!Stand($"enemies[{i}].position", e.Position, allowTop: false)) return;
+                var from = e.Position;
+                for (int a = 0; a < e.AdvanceTo.Count; a++)
+                {
+                    var to = e.AdvanceTo[a];
+                    if (Stand($"enemies[{i}].advanceTo[{a}]", to, allowTop: false) && !grid.Reachable(from, to))
+                        Fault($"enemies[{i}].advanceTo[{a}]", $"{P(to)} cannot be walked to from {P(from)}");
+                    from = to;
+                }
             }
 
             private void CheckRuns()
@@ -289,12 +334,12 @@ public static class LevelValidator
                     string field = $"waves[{w}].destination";
                     if (!Stand(field + ".position", dest.Position, allowTop: false)) return;
                     if (wave.Cover is { } cover && LevelGeometry.FootprintDistance(dest.Position.X, dest.Position.Z, cover.Position, cover.EffectiveSize, cover.Yaw) < WalkGrid.Body)
-                        c.Fault(field, "the player would stand inside the wave's cover");
+                        Fault(field, "the player would stand inside the wave's cover");
                     if (wave.Barrier is { } barrier && LevelGeometry.FootprintDistance(dest.Position.X, dest.Position.Z, barrier.Position, barrier.EffectiveSize, barrier.Yaw) < WalkGrid.Body)
-                        c.Fault(field, "the player would stand inside the wave's barrier");
+                        Fault(field, "the player would stand inside the wave's barrier");
                     if (!grid.Reachable(from, dest.Position))
                     {
-                        c.Fault(field, $"{P(dest.Position)} cannot be reached on foot from {fromName} {P(from)} (runs need a 2 m wide way round buildings)");
+                        Fault(field, $"{P(dest.Position)} cannot be reached on foot from {fromName} {P(from)} (runs need a 2 m wide way round buildings)");
                         return;
                     }
                     from = dest.Position;
@@ -305,7 +350,7 @@ public static class LevelValidator
             private bool Inside(string field, Vector3 p)
             {
                 if (map.InBounds(p.X, p.Z)) return true;
-                c.Fault(field, $"{P(p)} is outside the {map.Map} map (X {N(map.BoundsMin.X)}..{N(map.BoundsMax.X)}, Z {N(map.BoundsMin.Y)}..{N(map.BoundsMax.Y)})");
+                Fault(field, $"{P(p)} is outside the {map.Map} map (X {N(map.BoundsMin.X)}..{N(map.BoundsMax.X)}, Z {N(map.BoundsMin.Y)}..{N(map.BoundsMax.Y)})");
                 return false;
             }
 
@@ -325,22 +370,22 @@ public static class LevelValidator
                 if (allowTop && p.Y > 0.05f)
                 {
                     if (OnTop(p)) return true;
-                    c.Fault(field, $"{P(p)} is in the air (not on the ground nor on top of a roof)");
+                    Fault(field, $"{P(p)} is in the air (not on the ground nor on top of a roof)");
                     return false;
                 }
                 if (MathF.Abs(p.Y - MapLayout.GroundLevel) > 0.05f)
                 {
-                    c.Fault(field, $"{P(p)} is not on the ground (height {N(p.Y)}, the ground is at 0)");
+                    Fault(field, $"{P(p)} is not on the ground (height {N(p.Y)}, the ground is at 0)");
                     return false;
                 }
                 if (!map.IsGround(p.X, p.Z))
                 {
-                    c.Fault(field, $"{P(p)} is in the water");
+                    Fault(field, $"{P(p)} is in the water");
                     return false;
                 }
                 if (!grid.CanStand(p))
                 {
-                    c.Fault(field, $"{P(p)} is inside {BlockAt(p)}");
+                    Fault(field, $"{P(p)} is inside {BlockAt(p)}");
                     return false;
                 }
                 return true;
