@@ -1,3 +1,4 @@
+using Stormcover.Game.content.palette;
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Game.content.weapons;
@@ -148,7 +149,7 @@ internal sealed class PlayerBuilder
     {
         var holder = new GameObject("Gun" + i, weaponEye.transform) { layer = KitLayers.FirstPerson };
         var model = GunModels.Build(i, holder.transform, Vector3.Zero, 1f);
-        GunModels.AddHands(model.transform, SoldierFactory.Sleeve, SoldierFactory.Glove, 0.16f + GunCatalog.Get(i).range * 0.12f);
+        GunModels.AddHands(model.transform, Palette.Sleeve, Palette.Glove, 0.16f + GunCatalog.Get(i).range * 0.12f);
         holder.SetLayerRecursively(KitLayers.FirstPerson);
         var gun = holder.AddComponent<FpsGun>();
         gun.weaponIndex = i;
