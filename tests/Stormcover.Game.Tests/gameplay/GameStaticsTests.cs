@@ -19,9 +19,17 @@ public class GameStaticsTests
         => assembly.GetTypes()
             .Where(t => !t.ContainsGenericParameters && !t.IsDefined(typeof(CompilerGeneratedAttribute)) && !t.Name.Contains('<'))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(f => !f.IsLiteral && !f.IsInitOnly);
+            .Where(f => !f.IsLiteral && !f.IsInitOnly && !LaunchOnce.Contains(Name(f)));
 
     private static string Name(FieldInfo f) => $"{f.DeclaringType!.FullName}.{f.Name}";
+
+    // Made once per process at launch, before any scene: the game's sounds and looks. They are not
+    // state a run changes, and registering the sounds a second time is refused.
+    private static readonly string[] LaunchOnce =
+    [
+        "Stormcover.Game.content.GameLooks._registered",
+        "Stormcover.Game.content.sounds.GameSounds._shared",
+    ];
 
     /// <summary>What each static holds in a process that has run nothing: read from a fresh copy of the game's assembly.</summary>
     private static Dictionary<string, object?> StartValues()
