@@ -9,7 +9,8 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile);
+        if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile ?? options.LevelsFile);
+        if (options.LevelsFile is { } levelsFile && !LevelCheckCommand.TryUse(levelsFile, Console.Error)) return ExitCodes.BadInput;
         // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
         GameSounds.Register();
         _ = SoundBank.WarmUp();
@@ -19,7 +20,7 @@ public static class Launcher
             LogToStandardError = true,
             Platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform(),
         });
-        if (!DataSetup.Apply(engine, options)) return 2;
+        if (!DataSetup.Apply(engine, options, out int dataProblem)) return dataProblem;
         if (options.Quality is { } q) engine.QualityLevel = q;
         GameLooks.Register();
         SceneCatalog.RegisterAll(engine.Scenes);
