@@ -30,13 +30,13 @@ public static class Launcher
             if (!LevelLaunch.Prepare(options, out first, out string why))
             {
                 Console.Error.WriteLine($"stormcover: {why}");
-                return 2;
+                return ExitCodes.BadInput;
             }
         }
         if (!engine.Scenes.IsRegistered(first))
         {
             Console.Error.WriteLine($"stormcover: there is no scene '{first}' (scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())})");
-            return 2;
+            return ExitCodes.BadInput;
         }
         if (options.Weapon is { } weapon) Stormcover.Game.progress.WeaponManager.selectedWeapon = weapon;
         Stormcover.Game.content.dev.RangeScene.ScriptedFight = options.Autoplay && first == Stormcover.Game.content.dev.RangeScene.Name;
@@ -63,11 +63,11 @@ public static class Launcher
             host.Run(options.Frames ?? long.MaxValue);
             if (stats is not null) Console.WriteLine(stats.Summary(bot is null ? "measured" : "fighting"));
             engine.FlushStoreAtExit();
-            return bot is null || bot.AllCompleted ? 0 : 1;
+            return bot is null || bot.AllCompleted ? ExitCodes.Ok : ExitCodes.LevelNotCompleted;
         }
         int code = WindowRunner.Run(engine, options, bot is null ? null : _ => bot.BeforeFrame());
         engine.FlushStoreAtExit();
-        if (code == 0 && bot is { Done: true, AllCompleted: false }) code = 1;
+        if (code == ExitCodes.Ok && bot is { Done: true, AllCompleted: false }) code = ExitCodes.LevelNotCompleted;
         return code;
     }
 }

@@ -132,6 +132,9 @@ public sealed class LevelCatalog
 
             var levels = new List<LevelDefinition>();
             var unreadable = new List<int>();
+            // Entries that are not levels, or whose index could not be read: the levels they were
+            // meant to be are not also reported missing.
+            int anonymous = 0;
             int entry = 0;
             foreach (var element in list.EnumerateArray())
             {
@@ -143,9 +146,8 @@ public sealed class LevelCatalog
                     var level = element.Deserialize<LevelDefinition>(LevelJson.Options);
                     if (level is null)
                     {
-                        // Said once here; the level this entry would have been is not also reported missing.
                         faults.Add(new LevelFault(fileName, index, $"levels[{entry}]", "null where a level { ... } belongs"));
-                        unreadable.Add(entry);
+                        anonymous++;
                     }
                     else levels.Add(level);
                 }
@@ -156,10 +158,11 @@ public sealed class LevelCatalog
                         ? new LevelFault(fileName, k, field, reason)
                         : new LevelFault(fileName, null, field.Length > 0 ? $"levels[{entry}].{field}" : $"levels[{entry}]", reason));
                     if (index is { } u) unreadable.Add(u);
+                    else anonymous++;
                 }
                 entry++;
             }
-            faults.AddRange(LevelValidator.Validate(levels, fileName, entry, unreadable));
+            faults.AddRange(LevelValidator.Validate(levels, fileName, entry, unreadable, anonymous));
             return new LevelCatalog(fileName, entry, levels, faults, broken: false);
         }
     }

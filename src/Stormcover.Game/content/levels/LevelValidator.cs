@@ -44,9 +44,10 @@ public static class LevelValidator
     /// Checks a whole file's levels. <paramref name="count"/> is the number of entries in the
     /// file's level list, so the levels must be numbered 0 to count - 1; <paramref name="unreadable"/>
     /// are the indices of entries that were in the file but could not be read (they already have
-    /// their own fault).
+    /// their own fault). <paramref name="anonymous"/> entries had a fault of their own but no index
+    /// to say which level they were; as many missing levels as that are not reported again.
     /// </summary>
-    public static List<LevelFault> Validate(IReadOnlyList<LevelDefinition> levels, string file, int count, IReadOnlyCollection<int>? unreadable = null)
+    public static List<LevelFault> Validate(IReadOnlyList<LevelDefinition> levels, string file, int count, IReadOnlyCollection<int>? unreadable = null, int anonymous = 0)
     {
         var faults = new List<LevelFault>();
         var seen = new HashSet<int>();
@@ -58,8 +59,11 @@ public static class LevelValidator
                 faults.Add(new LevelFault(file, level.Index, "index", "appears more than once in the file"));
             faults.AddRange(ValidateLevel(level, file));
         }
+        var missing = new List<int>();
         for (int i = 0; i < count; i++)
-            if (!seen.Contains(i) && (unreadable is null || !unreadable.Contains(i)))
+            if (!seen.Contains(i) && (unreadable is null || !unreadable.Contains(i))) missing.Add(i);
+        if (missing.Count > anonymous)
+            foreach (int i in missing)
                 faults.Add(new LevelFault(file, i, "", $"missing from the file (levels 0 to {count - 1} are all needed)"));
         return faults;
     }
