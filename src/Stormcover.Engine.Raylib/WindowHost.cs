@@ -51,6 +51,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         if (!Options.Stats) flags |= ConfigFlags.VSyncHint;
         if (startQuality.msaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        DisplayLoss.Watch(Engine);
         RL.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!RL.IsWindowReady())
         {

@@ -9,7 +9,8 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile);
+        if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile ?? options.LevelsFile);
+        if (options.LevelsFile is { } levelsFile && !LevelCheckCommand.TryUse(levelsFile, Console.Error)) return ExitCodes.BadInput;
         // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
         GameSounds.Register();
         _ = SoundBank.WarmUp();
@@ -19,7 +20,7 @@ public static class Launcher
             LogToStandardError = true,
             Platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform(),
         });
-        if (!DataSetup.Apply(engine, options)) return 2;
+        if (!DataSetup.Apply(engine, options, out int dataProblem)) return dataProblem;
         if (options.Quality is { } q) engine.QualityLevel = q;
         GameLooks.Register();
         SceneCatalog.RegisterAll(engine.Scenes);
@@ -29,13 +30,13 @@ public static class Launcher
             if (!LevelLaunch.Prepare(options, out first, out string why))
             {
                 Console.Error.WriteLine($"stormcover: {why}");
-                return 2;
+                return ExitCodes.BadInput;
             }
         }
         if (!engine.Scenes.IsRegistered(first))
         {
             Console.Error.WriteLine($"stormcover: there is no scene '{first}' (scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())})");
-            return 2;
+            return ExitCodes.BadInput;
         }
         if (options.Weapon is { } weapon) Stormcover.Game.progress.WeaponManager.selectedWeapon = weapon;
         Stormcover.Game.content.dev.RangeScene.ScriptedFight = options.Autoplay && first == Stormcover.Game.content.dev.RangeScene.Name;
@@ -62,11 +63,11 @@ public static class Launcher
             host.Run(options.Frames ?? long.MaxValue);
             if (stats is not null) Console.WriteLine(stats.Summary(bot is null ? "measured" : "fighting"));
             engine.FlushStoreAtExit();
-            return bot is null || bot.AllCompleted ? 0 : 1;
+            return bot is null || bot.AllCompleted ? ExitCodes.Ok : ExitCodes.LevelNotCompleted;
         }
         int code = WindowRunner.Run(engine, options, bot is null ? null : _ => bot.BeforeFrame());
         engine.FlushStoreAtExit();
-        if (code == 0 && bot is { Done: true, AllCompleted: false }) code = 1;
+        if (code == ExitCodes.Ok && bot is { Done: true, AllCompleted: false }) code = ExitCodes.LevelNotCompleted;
         return code;
     }
 }

@@ -183,12 +183,16 @@ public sealed partial class GameEngine
     }
 
     /// <summary>The last save, when the program ends.</summary>
-    public void FlushStoreAtExit() => FlushStore();
+    public void FlushStoreAtExit() => FlushStore(atExit: true);
 
-    internal void FlushStore()
+    internal void FlushStore(bool atExit = false)
     {
         if (!Prefs.IsDirty) return;
-        try { Prefs.Flush(); }
+        try
+        {
+            if (atExit) Prefs.FlushNow();
+            else Prefs.Flush();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Write(LogLevel.Warning, $"Preferences could not be saved: {e.Message}");
