@@ -65,7 +65,7 @@ public static class StartupScene
         title.effect = TextEffect.Shadow;
         UiBuilder.Image(t, "Underline", UiPlace.At(UiAnchor.Top, 0, -150, 420, 6), "bar", Palette.Ui.accent).raycastTarget = false;
         UiBuilder.Text(t, "Tagline", UiPlace.At(UiAnchor.Top, 0, -166, 900, 46), "TAKE COVER. CLEAR THE WAVE. MOVE UP.", 30, bold: true, color: Palette.Ui.textDim);
-        UiBuilder.Text(t, "Loading", UiPlace.At(UiAnchor.Bottom, 0, 70, 600, 40), "LOADING…", 24, bold: true, color: Palette.Ui.textDim);
+        UiBuilder.Text(t, "Loading", UiPlace.At(UiAnchor.Bottom, 0, 16, 600, 36), "LOADING…", 24, bold: true, color: Palette.Ui.textDim);
     }
 
     private static GameObject ConsentPopup(out Button accept, out Button reject)
