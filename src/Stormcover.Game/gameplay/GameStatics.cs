@@ -21,6 +21,8 @@ public static class GameStatics
         HeadshotCounter.instance = null;
         ControllButton.instance = null;
         GrenadeManager.instance = null;
+        RevivePopUp.instance = null;
+        menus.LevelSelection.instance = null;
         LevelController.ForgetOutcomeListeners();
 
         LevelManager.selectedLevel = 0;
