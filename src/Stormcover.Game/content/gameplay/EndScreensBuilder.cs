@@ -97,6 +97,8 @@ internal static class EndScreensBuilder
             var star = UiBuilder.Image(fxStars.transform, "Star " + (i + 1), UiPlace.At(UiAnchor.Left, i * (StarSize + StarGap), 0, StarSize, StarSize), "star", Palette.Ui.accent);
             star.raycastTarget = false;
             star.preserveAspect = true;
+            // Hidden until the reveal shows them, so none flashes up with the canvas.
+            star.gameObject.SetActive(false);
             stars[i] = star.gameObject;
         }
         fx.gameObject.SetActive(false);
