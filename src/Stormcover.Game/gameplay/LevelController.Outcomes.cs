@@ -61,6 +61,7 @@ public sealed partial class LevelController
 
         GameAds.LogEvent("Level_Complete_" + LevelNumber.ToString(CultureInfo.InvariantCulture));
         levelIsCompleted = true;
+        HoldViewWithoutPlayer();
         gm.player.SetActive(false);
         SetCrosshair(false);
         ReleaseCursors();
@@ -232,6 +233,24 @@ public sealed partial class LevelController
         waveLoadComplete = false;
         var run = gm.player.IsAlive() ? gm.player.GetComponent<MovePlayerScript>() : null;
         run?.Halt();
+    }
+
+    /// <summary>
+    /// The player's camera goes with the player; the scene's other camera takes its place, so the
+    /// dimmed fight still shows behind the level-complete screen.
+    /// </summary>
+    private void HoldViewWithoutPlayer()
+    {
+        var view = gm.CutsceneCamera;
+        if (!view.IsAlive() || !gm.MainCamera.IsAlive()) return;
+        var eye = gm.MainCamera.transform;
+        view.transform.SetParent(null);
+        view.transform.position = eye.position;
+        view.transform.rotation = eye.rotation;
+        var from = gm.MainCamera.GetComponent<Camera>();
+        var to = view.GetComponent<Camera>();
+        if (from is not null && to is not null) to.fieldOfView = from.fieldOfView;
+        view.SetActive(true);
     }
 
     private void SetCrosshair(bool on)
