@@ -1,5 +1,6 @@
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
+using Stormcover.Game.ads;
 using Stormcover.Game.progress;
 using Stormcover.Game.scene;
 using Stormcover.Kits.character;
@@ -173,7 +174,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Asks for a full-screen ad.</summary>
-    public void OnShowAds() => GameAds.ShowAdds();
+    public void OnShowAds() => AdsManager.Instance?.ShowAdds();
 
-    private static void LogAdEvent(string information) => GameAds.LogEvent(information);
+    private static void LogAdEvent(string information) => AdsManager.Instance?.LogEvent(information);
 }

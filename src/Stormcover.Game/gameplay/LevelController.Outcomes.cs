@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Stormcover.Engine;
+using Stormcover.Game.ads;
 using Stormcover.Engine.UI;
 using Stormcover.Game.menus;
 using Stormcover.Game.progress;
@@ -59,7 +60,7 @@ public sealed partial class LevelController
         EndWaveFlow();
         yield return CompleteDelay;
 
-        GameAds.LogEvent("Level_Complete_" + LevelNumber.ToString(CultureInfo.InvariantCulture));
+        AdsManager.Instance?.LogEvent("Level_Complete_" + LevelNumber.ToString(CultureInfo.InvariantCulture));
         levelIsCompleted = true;
         HoldViewWithoutPlayer();
         gm.player.SetActive(false);
@@ -67,7 +68,7 @@ public sealed partial class LevelController
         ReleaseCursors();
         UpdateScore();
         LevelManager.UnlockNextLevel(LevelManager.selectedLevel);
-        if (GameAds.IsRewardedAd() && !doubleRewardGranted) gm.DoubleRewardObj.SetActive(true);
+        if (RewardedAdReady() && !doubleRewardGranted) gm.DoubleRewardObj.SetActive(true);
         if (reviveCount > 0) gm.OnShowAds();
         gm.BGM.SetActive(false);
         if (gm.RainSound.IsAlive()) gm.RainSound.SetActive(false);
@@ -77,7 +78,8 @@ public sealed partial class LevelController
         SetCrouchKeeper(false);
         gm.FXCanvas.SetActive(true);
         gm.LevelSound.SetActive(true);
-        RateUsPrompt.Check();
+        var rateUs = RateUS_Popup.instance;
+        if (rateUs.IsAlive()) rateUs.CheckRateUS();
         OutcomeShown?.Invoke(new LevelOutcome(nameof(LevelComplete), totalcash, stars, "", false));
     }
 
@@ -120,14 +122,14 @@ public sealed partial class LevelController
         RecordOutcome(nameof(LevelFailed));
         if (playerDead) gm.hintText.text = HintDied;
         gm.levelFailed.SetActive(true);
-        if (GameAds.IsRewardedAd())
+        if (RewardedAdReady())
         {
             gm.revivePanel.SetActive(true);
             StartCoroutine(nameof(CheckRevive));
             OutcomeShown?.Invoke(new LevelOutcome(nameof(LevelFailed), 0, 0, gm.hintText.text, reviveCount > 0));
             return;
         }
-        GameAds.LogEvent("Level_Failed_" + LevelNumber.ToString(CultureInfo.InvariantCulture));
+        AdsManager.Instance?.LogEvent("Level_Failed_" + LevelNumber.ToString(CultureInfo.InvariantCulture));
         // No revive can follow: the attempt is over, though the HUD and the enemies stay.
         EndWaveFlow();
         OutcomeShown?.Invoke(new LevelOutcome(nameof(LevelFailed), 0, 0, gm.hintText.text, false));
@@ -139,7 +141,7 @@ public sealed partial class LevelController
         EndWaveFlow();
         yield return HeadshotFailDelay;
 
-        GameAds.LogEvent("Level_Failed" + LevelNumber.ToString(CultureInfo.InvariantCulture));
+        AdsManager.Instance?.LogEvent("Level_Failed" + LevelNumber.ToString(CultureInfo.InvariantCulture));
         gm.revivePanel.SetActive(false);
         SetPlayerInput(false);
         SetCrosshair(false);
@@ -162,7 +164,7 @@ public sealed partial class LevelController
         EndWaveFlow();
         yield return TimeOutDelay;
 
-        GameAds.LogEvent("Level_Failed_Time_Based_" + LevelNumber.ToString(CultureInfo.InvariantCulture));
+        AdsManager.Instance?.LogEvent("Level_Failed_Time_Based_" + LevelNumber.ToString(CultureInfo.InvariantCulture));
         gm.revivePanel.SetActive(false);
         SetPlayerInput(false);
         SetEnemiesActive(false);
@@ -181,7 +183,7 @@ public sealed partial class LevelController
     public void GetDoubleReward()
     {
         if (doubleRewardGranted) return;
-        GameAds.ShowRewardedAd("DoubleCash", totalcash);
+        AdsManager.Instance?.ShowRewardedAd("DoubleCash", totalcash);
     }
 
     /// <summary>The reward dispatch has paid the double reward: the button goes, so it cannot pay again.</summary>
@@ -215,8 +217,12 @@ public sealed partial class LevelController
             LevelSelection.PlaySelectedLevel();
             return;
         }
-        GenericPopups.Show("Success", "HOLD UP!", "MORE LEVELS WILL BE COMING SOON!");
+        var popups = GenericPopup.instance;
+        if (popups.IsAlive()) popups.ShowPopup("Success", "HOLD UP!", "MORE LEVELS WILL BE COMING SOON!", false);
     }
+
+    // A scene started without the start-up scene (a test, --level) has no ad manager: no ad is ready then.
+    private static bool RewardedAdReady() => AdsManager.Instance is { } ads && ads.IsRewardedAd();
 
     private void RecordOutcome(string outcome)
     {

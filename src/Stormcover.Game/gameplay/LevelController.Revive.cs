@@ -1,5 +1,6 @@
 using System.Collections;
 using Stormcover.Engine;
+using Stormcover.Game.ads;
 using Stormcover.Kits.character;
 
 namespace Stormcover.Game.gameplay;
@@ -34,7 +35,7 @@ public sealed partial class LevelController
     public void OnRevive()
     {
         gm.revivePanel.SetActive(false);
-        GameAds.ShowRewardedAd("Revive", 0);
+        AdsManager.Instance?.ShowRewardedAd("Revive", 0);
     }
 
     /// <summary>The rewarded ad for the revive has been watched.</summary>
