@@ -40,6 +40,9 @@ internal sealed class LevelSetup
 
     /// <summary>Cash the level pays.</summary>
     public int cash = 200;
+
+    /// <summary>Where the store keeps its file; in memory when absent.</summary>
+    public string? dataDir;
 }
 
 /// <summary>
@@ -96,6 +99,7 @@ internal sealed class GameplayFixture
         this.setup = setup ?? new LevelSetup();
         ResetStatics(this.setup);
         engine = new GameEngine(new EngineOptions { RethrowExceptions = true });
+        if (this.setup.dataDir is { } dir) engine.Prefs = PreferenceStore.Open(dir, engine.Log);
         // Registered as a scene so a test can reload it as a retry would; the fields then point at the new scene.
         engine.Scenes.Register(SceneName, BuildScene);
         foreach (var other in OtherScenes) engine.Scenes.Register(other, () => _ = new GameObject(other));
