@@ -119,7 +119,8 @@ internal static class EndScreensBuilder
         var revive = UiBuilder.Rect(t, "RevivePanel", UiPlace.Fill()).gameObject;
         // A modal over the failure screen: it dims it well down.
         UiBuilder.Image(revive.transform, "Dim", UiPlace.Fill(), "white", new Color(0f, 0f, 0f, 0.72f));
-        var rp = UiBuilder.Panel(revive.transform, "Panel", UiPlace.Center(460, 380));
+        // Solid enough that the failure screen underneath does not read through it.
+        var rp = UiBuilder.Panel(revive.transform, "Panel", UiPlace.Center(460, 380), Palette.Ui.panel.WithAlpha(0.98f));
         UiBuilder.Heading(rp.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -30, 400, 56), "REVIVE?", 46, Palette.Ui.accent);
         UiBuilder.Image(rp.transform, "Ring", UiPlace.At(UiAnchor.Top, 0, -96, 130, 130), "ring", new Color(1f, 1f, 1f, 0.08f)).raycastTarget = false;
         // The countdown ring: marks round the number, going out clockwise as the seconds run.
