@@ -69,6 +69,9 @@ public sealed class InputModel
     /// <summary>An on-screen stick's contribution to an axis; added to the host's value.</summary>
     public void SetVirtualAxis(string name, float value) => A(name).virtualValue = value;
 
+    /// <summary>The kind of device the player used last; the host sets it when input arrives.</summary>
+    public InputDevice LastDevice { get; set; }
+
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
     public float ScrollDelta { get; set; }
@@ -102,6 +105,16 @@ public sealed class InputModel
     public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.held && b.wasHeld;
 
     public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.value : 0f;
+}
+
+/// <summary>Where the player's input comes from.</summary>
+public enum InputDevice
+{
+    /// <summary>Nothing seen yet (a bot or a test writes the inputs).</summary>
+    None,
+    KeyboardMouse,
+    Gamepad,
+    Touch,
 }
 
 /// <summary>The current engine's input.</summary>

@@ -2,6 +2,7 @@ using Stormcover.Game.content.dev;
 using Stormcover.Game.content.gameplay;
 using Stormcover.Game.progress;
 using Stormcover.Kits.character;
+using Stormcover.Kits.touch;
 
 namespace Stormcover.Game.gameplay;
 
@@ -33,5 +34,6 @@ public static class GameStatics
         // The kit's hooks the game fills.
         CharacterKit.Reports = null;
         CharacterKit.Grenades = null;
+        TouchControlsVisibility.Reset();
     }
 }
