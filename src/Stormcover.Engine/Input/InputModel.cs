@@ -28,6 +28,12 @@ public sealed class InputModel
     private readonly Dictionary<string, Button> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Axis> _axes = new(StringComparer.Ordinal);
 
+    /// <summary>The keys and buttons the host reads for each named input.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>Whether the window has the keyboard focus; the host sets it each frame.</summary>
+    public bool HasFocus { get; set; } = true;
+
     private Button B(string name)
     {
         if (!_buttons.TryGetValue(name, out var b)) _buttons[name] = b = new Button();

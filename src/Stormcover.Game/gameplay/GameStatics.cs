@@ -35,5 +35,9 @@ public static class GameStatics
         CharacterKit.Reports = null;
         CharacterKit.Grenades = null;
         TouchControlsVisibility.Reset();
+
+        Stormcover.Game.settings.UICustomization.Instance = null;
+        Stormcover.Game.settings.LayoutGrid.current = new();
+        Stormcover.Game.settings.PlayerOptions.Reset();
     }
 }
