@@ -25,7 +25,7 @@ internal sealed class SettingsFixture
         GameStatics.Reset();
         engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Prefs = prefs });
         beforeStart?.Invoke();
-        Build();
+        engine.Build(Build);
         engine.Step(Step);
     }
 
