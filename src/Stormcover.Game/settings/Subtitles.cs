@@ -45,7 +45,7 @@ public sealed class Subtitles : Component
             // The lists change slowly (a wave, a throw); a scan a few times a second is enough.
             _nextScan = now + 0.2f;
             _shooters.Clear();
-            _shooters.AddRange(FindObjectsOfType<FighterBrain>());
+            _shooters.AddRange(FindObjectsOfType<FighterBrain>(includeInactive: true));
             _grenades.Clear();
             _grenades.AddRange(FindObjectsOfType<Grenade>());
         }
