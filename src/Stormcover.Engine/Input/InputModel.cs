@@ -78,6 +78,12 @@ public sealed class InputModel
     /// <summary>The kind of device the player used last; the host sets it when input arrives.</summary>
     public InputDevice LastDevice { get; set; }
 
+    /// <summary>
+    /// While true the game reads every button as released and every axis as 0 (a full-screen ad
+    /// covers it); the pointer still reaches the UI on top.
+    /// </summary>
+    public bool GameInputBlocked { get; set; }
+
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
     public float ScrollDelta { get; set; }
@@ -96,10 +102,10 @@ public sealed class InputModel
         foreach (var b in _buttons.Values)
         {
             b.wasHeld = b.held;
-            b.held = b.hostHeld || b.virtualHolds > 0 || b.pulse;
+            b.held = !GameInputBlocked && (b.hostHeld || b.virtualHolds > 0 || b.pulse);
             b.pulse = false;
         }
-        foreach (var a in _axes.Values) a.value = Math.Clamp(a.host + a.virtualValue, -1000f, 1000f);
+        foreach (var a in _axes.Values) a.value = GameInputBlocked ? 0f : Math.Clamp(a.host + a.virtualValue, -1000f, 1000f);
     }
 
     // Readers ------------------------------------------------------------------------------

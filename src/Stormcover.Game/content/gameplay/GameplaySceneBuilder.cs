@@ -57,6 +57,7 @@ public static class GameplaySceneBuilder
         gm.mobileControls = MobileControls(player);
         settings.SettingsScreenBuilder.Build(gm, lc);
         SoundAndWeather(gm, night);
+        popups.PopupsBuilder.EnsureBuilt();
     }
 
     /// <summary>The scene's levels that can be played; the faults of the others go to the log.</summary>
