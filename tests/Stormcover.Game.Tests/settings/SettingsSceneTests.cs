@@ -288,4 +288,27 @@ public class SettingsSceneTests
         w.Run(0.5);
         Assert.NotEqual(Subtitles.GlintLine, subs.line);
     }
+
+    [Fact]
+    public void Privacy_choices_ask_again_and_the_ad_networks_get_the_new_answer_at_once()
+    {
+        using var w = new SettingsWorld();
+        var rig = Stormcover.Game.ads.AdsTestRig.Create(w.engine, consent: true);
+        rig.Settle();
+        Assert.Equal(Stormcover.Kits.adnetworks.DataUseConsent.YesBehavioral, rig.Networks.Secondary.Consent);
+        w.Tap(InputNames.Pause);
+        w.menu.Open();
+        w.menu.PrivacyChoices();
+        var privacy = EngineObject.FindObjectOfType<PrivacyChoices>()!;
+        Assert.True(privacy.panel.activeSelf);
+        Assert.Contains("ALLOWED", privacy.current.text);
+        // By keys: the first answer is reject.
+        w.Tap(InputNames.Submit);
+        Assert.False(privacy.panel.activeSelf);
+        Assert.Equal(0, w.engine.Prefs.GetInt(Stormcover.Game.ads.AdsManager.ConsentKey, -1));
+        Assert.Equal(Stormcover.Kits.adnetworks.DataUseConsent.NoBehavioral, rig.Networks.Secondary.Consent);
+        // Still in the same scene, the settings still open.
+        Assert.True(w.menu.isOpen);
+        Assert.True(w.gm.IsAlive());
+    }
 }

@@ -72,6 +72,9 @@ internal static class SettingsScreenBuilder
         var access = Accessibility(menu.pages[3].transform);
         menu.pageItems = [With(tabItem, general, backItem), With(tabItem, keys, backItem), With(tabItem, pad, backItem), With(tabItem, access, backItem)];
 
+        var privacy = Privacy(screen.transform, nav);
+        menu.privacyChoices = privacy.Open;
+
         // The pause screen gets its way in.
         PauseEntry(gm.pause, menu);
 
@@ -360,6 +363,36 @@ internal static class SettingsScreenBuilder
     }
 
     // Around the screen -----------------------------------------------------------------------
+
+    /// <summary>The consent question again, in the start-up popup's words, over the settings.</summary>
+    private static PrivacyChoices Privacy(Transform screen, MenuNavigator settingsNav)
+    {
+        var root = UiBuilder.Rect(screen, "PrivacyChoices", UiPlace.Fill()).gameObject;
+        UiBuilder.Dimmer(root.transform, "Dim", 0.6f);
+        var card = UiBuilder.Panel(root.transform, "Panel", UiPlace.Center(860, 470));
+        UiBuilder.Image(card.transform, "Band", UiPlace.TopStrip(8), "bar", Palette.Ui.accent).raycastTarget = false;
+        UiBuilder.Heading(card.transform, "Heading", UiPlace.At(UiAnchor.Top, 0, -30, 800, 60), startup.StartupScene.ConsentHeading, 44, Palette.Ui.accent);
+        UiBuilder.Text(card.transform, "Body", UiPlace.At(UiAnchor.Top, 0, -100, 780, 80), startup.StartupScene.ConsentBody, 28, bold: true);
+        UiBuilder.Text(card.transform, "Choice", UiPlace.At(UiAnchor.Top, 0, -180, 780, 80), startup.StartupScene.ConsentChoiceLine, 24, color: Palette.Ui.textDim);
+        var current = UiBuilder.Text(card.transform, "Current", UiPlace.At(UiAnchor.Top, 0, -266, 780, 36), "", 22, bold: true, color: Palette.Ui.accent);
+        var p = root.AddComponent<PrivacyChoices>();
+        // The two answers look alike and weigh the same.
+        var reject = UiBuilder.Button(card.transform, "Reject", UiPlace.At(UiAnchor.BottomLeft, 50, 30, 360, 90), "REJECT", p.Reject);
+        var accept = UiBuilder.Button(card.transform, "Accept", UiPlace.At(UiAnchor.BottomRight, -50, 30, 360, 90), "ACCEPT", p.Accept);
+        var nav = root.AddComponent<MenuNavigator>();
+        nav.highlight = Highlight(card.transform);
+        nav.SetItems(
+        [
+            new NavItem { target = reject.GetComponent<RectTransform>()!, submit = p.Reject, left = () => nav.Move(1), right = () => nav.Move(1) },
+            new NavItem { target = accept.GetComponent<RectTransform>()!, submit = p.Accept, left = () => nav.Move(1), right = () => nav.Move(1) },
+        ]);
+        p.panel = root;
+        p.current = current;
+        p.navigator = nav;
+        p.settingsNavigator = settingsNav;
+        root.SetActive(false);
+        return p;
+    }
 
     /// <summary>A settings button on the pause screen's panel, under resume.</summary>
     private static void PauseEntry(GameObject pause, SettingsMenu menu)
