@@ -20,16 +20,16 @@ public class SettingsSmokeTests
         W=""
         for i in $(seq 240); do W=$(xdotool search --name Stormcover 2>/dev/null | head -1); [ -n "$W" ] && break; sleep 0.5; done
         [ -n "$W" ] || { echo "no window"; kill $P; exit 3; }
-        sleep 6
+        sleep 12
         xdotool windowfocus "$W"; sleep 0.5
-        tap() { xdotool keydown "$1"; sleep 0.25; xdotool keyup "$1"; sleep 0.6; }
-        click() { xdotool mousemove "$1" "$2"; sleep 0.25; xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; sleep 0.8; }
+        tap() { xdotool keydown "$1"; sleep 0.4; xdotool keyup "$1"; sleep 1.2; }
+        click() { xdotool mousemove "$1" "$2"; sleep 0.4; xdotool mousedown 1; sleep 0.4; xdotool mouseup 1; sleep 1.2; }
         tap Escape
         click 640 490
         click 1015 512
         click 370 577
         xdotool mousemove 1125 565; sleep 0.3; xdotool mousedown 1; sleep 0.3
-        for s in 1 2 3 4 5 6 7 8 9 10; do xdotool mousemove $((1125 - 425 * s / 10)) $((565 - 145 * s / 10)); sleep 0.12; done
+        for s in 1 2 3 4 5 6 7 8 9 10; do xdotool mousemove $((1125 - 425 * s / 10)) $((565 - 145 * s / 10)); sleep 0.2; done
         sleep 0.3; xdotool mouseup 1; sleep 0.8
         click 837 322
         sleep 1
@@ -45,12 +45,13 @@ public class SettingsSmokeTests
         try
         {
             var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            if (ProgramRun.HasDisplay) psi.FileName = "bash";
-            else
+            // A display of its own whenever one can be had: other window tests must not take the clicks.
+            if (Find("xvfb-run") is { } xvfb)
             {
-                psi.FileName = "xvfb-run";
+                psi.FileName = xvfb;
                 foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash" }) psi.ArgumentList.Add(a);
             }
+            else psi.FileName = "bash";
             psi.ArgumentList.Add("-c");
             psi.ArgumentList.Add(Script);
             psi.Environment["DLL"] = ProgramRun.ProgramDll;

@@ -44,7 +44,7 @@ public static class GameStatics
         TouchControlsVisibility.Reset();
 
         Stormcover.Game.settings.UICustomization.Instance = null;
-        Stormcover.Game.settings.LayoutGrid.current = new();
+        Stormcover.Game.settings.LayoutGrid.enabled = false;
         Stormcover.Game.settings.PlayerOptions.Reset();
     }
 }

@@ -54,8 +54,7 @@ public sealed class DragWindow : Component, IBeginDragHandler, IDragHandler, IEn
             p.Y = LockIndexValue;
             _unsnapped.Y = LockIndexValue;
         }
-        var grid = LayoutGrid.current;
-        if (grid.enabled) p = grid.Snap(p, isLockAcnhorPosition ? LockIndexValue : float.NegativeInfinity);
+        if (LayoutGrid.enabled) p = LayoutGrid.Snap(p, isLockAcnhorPosition ? LockIndexValue : float.NegativeInfinity);
         rt.anchoredPosition = p;
     }
 

@@ -144,7 +144,7 @@ public sealed class LayoutEditor : Component
     {
         var rt = editor.uiButtons[editor.index].dragableButton;
         var drag = rt.gameObject.GetComponent<DragWindow>();
-        var p = rt.anchoredPosition + steps * (LayoutGrid.current.enabled ? LayoutGrid.current.step : NudgeStep);
+        var p = rt.anchoredPosition + steps * (LayoutGrid.enabled ? LayoutGrid.DefaultStep : NudgeStep);
         if (drag is not null && drag.isLockAcnhorPosition && p.Y < drag.LockIndexValue) p.Y = drag.LockIndexValue;
         rt.anchoredPosition = p;
     }

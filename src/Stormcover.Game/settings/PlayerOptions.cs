@@ -152,7 +152,7 @@ public static class PlayerOptions
         set
         {
             PlayerPrefs.SetInt(SnapToGridPref, value ? 1 : 0);
-            LayoutGrid.current.enabled = value;
+            LayoutGrid.enabled = value;
         }
     }
 
@@ -216,7 +216,7 @@ public static class PlayerOptions
         b.GamepadDeadZone = PadDeadZone;
         b.GamepadInvertY = PadInvertY;
         TouchControlsVisibility.mode = TouchControls;
-        LayoutGrid.current.enabled = SnapToGrid;
+        LayoutGrid.enabled = SnapToGrid;
         GameEngine.Current.UiScale = UiScale;
         ApplyToPlayer();
     }

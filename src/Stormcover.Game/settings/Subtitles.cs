@@ -40,6 +40,14 @@ public sealed class Subtitles : Component
     protected override void Update()
     {
         float now = Time.unscaledTime;
+        if (!PlayerOptions.Subtitles)
+        {
+            // Off: nothing is watched, so a fight without captions pays nothing for them.
+            if (panel.activeSelf) panel.SetActive(false);
+            _fallSpeed.Clear();
+            _nextScan = float.NegativeInfinity;
+            return;
+        }
         if (now >= _nextScan)
         {
             // The lists change slowly (a wave, a throw); a scan a few times a second is enough.
@@ -50,7 +58,7 @@ public sealed class Subtitles : Component
             _grenades.AddRange(FindObjectsOfType<Grenade>());
         }
         WatchGrenades(now);
-        string text = PlayerOptions.Subtitles ? Current(now) : "";
+        string text = Current(now);
         bool show = text.Length > 0;
         if (panel.activeSelf != show) panel.SetActive(show);
         if (show && caption.text != text) caption.text = text;

@@ -151,7 +151,7 @@ public class SettingsSceneTests
         { "invert", () => PlayerOptions.PadInvertY = true, e => e.Input.Bindings.GamepadInvertY },
         { "focus", () => PlayerOptions.PauseOnFocusLoss = false, _ => !PlayerOptions.PauseOnFocusLoss },
         { "touch", () => PlayerOptions.TouchControls = TouchControlsMode.Shown, _ => TouchControlsVisibility.mode == TouchControlsMode.Shown },
-        { "snap", () => PlayerOptions.SnapToGrid = true, _ => LayoutGrid.current.enabled },
+        { "snap", () => PlayerOptions.SnapToGrid = true, _ => LayoutGrid.enabled },
         { "palette", () => PlayerOptions.ColourBlindPalette = true, _ => Crosshair.main!.color == CombatPalette.ColourBlindSafe.crosshair },
         { "subtitles", () => PlayerOptions.Subtitles = true, _ => PlayerOptions.Subtitles },
         { "ui scale", () => PlayerOptions.UiScale = 1.2f, e => e.UiScale == 1.2f },

@@ -28,7 +28,7 @@ internal static class SettingsSprites
         Arrow(ArrowLeftOff, left: true, on: false);
         Arrow(ArrowRightOff, left: false, on: false);
         Bar(BarBgOn, Accent.WithAlpha(0.22f), Accent);
-        Bar(BarBgOff, White.WithAlpha(0.12f), White.WithAlpha(0.35f));
+        Bar(BarBgOff, White.WithAlpha(0.12f), White.WithAlpha(0.85f));
         Bar(BarFillOn, Accent, null);
         Bar(BarFillOff, White.WithAlpha(0.9f), null);
     }
