@@ -22,6 +22,7 @@ public static class Launcher
         });
         if (!DataSetup.Apply(engine, options, out int dataProblem)) return dataProblem;
         if (options.Quality is { } q) engine.QualityLevel = q;
+        Stormcover.Game.settings.PlayerOptions.ApplyAll();
         GameLooks.Register();
         SceneCatalog.RegisterAll(engine.Scenes);
         string first = options.Scene ?? SceneCatalog.StartupScene;

@@ -55,6 +55,7 @@ public static class GameplaySceneBuilder
         Overlays(gm, lc, hud);
         EndScreens(gm, lc);
         gm.mobileControls = MobileControls(player);
+        settings.SettingsScreenBuilder.Build(gm, lc);
         SoundAndWeather(gm, night);
         popups.PopupsBuilder.EnsureBuilt();
     }
