@@ -21,7 +21,7 @@ public static class Launcher
             Platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform(),
         });
         if (!DataSetup.Apply(engine, options, out int dataProblem)) return dataProblem;
-        if (options.Quality is { } q) engine.QualityLevel = q;
+        if (options.Quality is { } q) { engine.QualityLevel = q; engine.QualityPinned = true; }
         Stormcover.Game.settings.PlayerOptions.ApplyAll();
         GameLooks.Register();
         SceneCatalog.RegisterAll(engine.Scenes);
