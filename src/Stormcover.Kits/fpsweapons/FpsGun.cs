@@ -241,10 +241,12 @@ public class FpsGun : Component
         return true;
     }
 
+    /// <summary>Whether a reload can start: the magazine is not full and rounds are left to put in.</summary>
+    public bool canReload => _selector is not null && _selector.currentAmmo < profile.magazine && _selector.currentReserve > 0;
+
     public void Reload()
     {
-        if (_reloading || _selector is null) return;
-        if (_selector.currentAmmo >= profile.magazine) return;
+        if (_reloading || !canReload) return;
         _reloading = true;
         _reloadEnd = Time.time + profile.reloadTime;
         if (audioSource.IsAlive() && SoundBank.TryGet("reload", out var clip)) audioSource.PlayOneShot(clip, 0.8f);
@@ -274,7 +276,12 @@ public class FpsGun : Component
     private void FinishReload()
     {
         _reloading = false;
-        if (_selector is not null) _selector.currentAmmo = profile.magazine;
+        if (_selector is null) return;
+        // Rounds left in the old magazine are kept: only the missing ones come from the reserve.
+        int taken = Math.Min(profile.magazine - _selector.currentAmmo, _selector.currentReserve);
+        if (taken <= 0) return;
+        _selector.currentAmmo += taken;
+        _selector.currentReserve -= taken;
     }
 
     private void CancelReload() => _reloading = false;
