@@ -18,6 +18,7 @@ public sealed class HudLayout : Component
     public RectTransform? mission;
     public RectTransform? health;
     public RectTransform? ammo;
+    public RectTransform? sniperHint;
 
     // The fixed top row, in canvas units; the builder places the panels from these too.
     public const float Margin = 14f;
@@ -28,6 +29,10 @@ public sealed class HudLayout : Component
     public const float SecondRowHeight = 56f;
     public static readonly Vector2 HealthSize = new(300f, 62f);
     public static readonly Vector2 AmmoSize = new(250f, 84f);
+    public static readonly Vector2 SniperHintSize = new(520f, 52f);
+
+    /// <summary>How far above the crosshair the sniper hint sits when there is room under the counters.</summary>
+    public const float SniperHintRise = 120f;
 
     /// <summary>Right edge and top of the touch look stick, measured from the bottom-left corner, plus a gap.</summary>
     public static readonly Vector2 TouchStickClear = new(320f + Gap, 310f + Gap);
@@ -71,5 +76,13 @@ public sealed class HudLayout : Component
         if (mission.IsAlive()) m.ApplyTo(mission);
         if (health.IsAlive()) h.ApplyTo(health);
         if (ammo.IsAlive()) a.ApplyTo(ammo);
+        if (sniperHint.IsAlive()) SniperHint(canvasSize).ApplyTo(sniperHint);
+    }
+
+    /// <summary>Above the crosshair, where the eye already is, but never up into the counters of a short canvas.</summary>
+    public static UiPlace SniperHint(Vector2 canvasSize)
+    {
+        float underCounters = canvasSize.Y * 0.5f - (SecondRowTop + SecondRowHeight + Gap) - SniperHintSize.Y * 0.5f;
+        return UiPlace.Center(SniperHintSize.X, SniperHintSize.Y, 0f, MathF.Min(SniperHintRise, underCounters));
     }
 }

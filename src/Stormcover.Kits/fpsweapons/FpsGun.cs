@@ -62,10 +62,10 @@ public class FpsGun : Component
     public float recoilRecovery = 14f;
 
     /// <summary>Share of the kick still to settle that goes back each second, so big kicks settle as fast as small ones.</summary>
-    public float recoilSettleRate = 12f;
+    public float recoilSettleRate = 20f;
 
     /// <summary>Seconds after a shot before the view starts to settle: the kick shows, then goes.</summary>
-    public float recoilSettleDelay = 0.04f;
+    public float recoilSettleDelay = 0.02f;
 
     private float _recoverPitch;
     private float _pitchAfterKick = float.NaN;
@@ -259,7 +259,7 @@ public class FpsGun : Component
         shotsFired++;
         _bloom = MathF.Min(_bloom + bloomPerShot * (1.2f - profile.accuracy), 0.08f);
         _kickBack = 0.05f + 0.05f * profile.damage;
-        _kickPitch += profile.recoil;
+        _kickPitch = MathF.Min(_kickPitch + profile.recoil, 12f);
         // All of the kick settles back between shots; what the clamp at the top of the look ate is not owed.
         _recoverPitch += Recoil.Kick(_input, profile.recoil * 0.5f);
         _pitchAfterKick = Recoil.Pitch(_input);
@@ -333,7 +333,7 @@ public class FpsGun : Component
         float runTilt = running ? 20f : 0f;
         float reloadTilt = _reloading ? 25f * MathF.Sin(reloadProgress * MathF.PI) : 0f;
         // Aimed, the model kicks back more than up: a climbing muzzle would cover the target.
-        float kickTilt = _kickPitch * (aimed ? 0.3f : 2f);
+        float kickTilt = aimed ? MathF.Min(_kickPitch * 0.3f, 1f) : _kickPitch * 2f;
         transform.localRotation = Rotation.Euler(kickTilt - runTilt - reloadTilt, running ? 25f : 0f, reloadTilt * 0.6f);
         // The bob and kick are added on top of the pose, so they never feed back into the move.
         _pose = p;

@@ -93,6 +93,7 @@ internal static class HudBuilder
         layout.mission = mission.rectTransform;
         layout.health = health.rectTransform;
         layout.ammo = ammo.rectTransform;
+        layout.sniperHint = sniper.rectTransform;
         layout.Apply(new Vector2(1280f, 720f), touchShown: false);
 
         return new HudObjects
@@ -190,7 +191,7 @@ internal static class HudBuilder
     /// <summary>The sniper hint sits above the crosshair, where the eye already is.</summary>
     private static Image SniperHint(Transform root)
     {
-        var sniper = UiBuilder.Panel(root, "SniperText", UiPlace.Center(520, 52, 0, 150), Palette.Ui.panel.WithAlpha(0.78f));
+        var sniper = UiBuilder.Panel(root, "SniperText", HudLayout.SniperHint(new Vector2(1280f, 720f)), Palette.Ui.panel.WithAlpha(0.78f));
         var sniperLabel = UiBuilder.Text(sniper.transform, "Text", UiPlace.Fill(12, 0, 12, 0), "THIS MISSION CALLS FOR A SNIPER RIFLE", 20, bold: true, color: Palette.Ui.accent);
         sniperLabel.effect = TextEffect.Shadow;
         sniper.raycastTarget = false;
