@@ -12,6 +12,11 @@ public sealed record RunResult(int ExitCode, string StandardOutput, string Stand
 public static class ProgramRun
 {
     private static readonly Lazy<string?> XvfbRun = new(() => FindOnPath("xvfb-run"));
+    private static readonly Lazy<string?> Xdotool = new(() => FindOnPath("xdotool"));
+
+    /// <summary>Null when real X key presses can be sent to the window, else why not.</summary>
+    public static string? WhyNoKeys
+        => WhyNoWindow ?? (Xdotool.Value is null ? "no xdotool on PATH: install xdotool to send real key presses" : null);
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                                      || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -53,6 +58,39 @@ public static class ProgramRun
         }
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Run(psi, timeout);
+    }
+
+    /// <summary>
+    /// Runs the program in a window and, once the window is up, taps <paramref name="keys"/> on
+    /// it through the X server (xdotool: press and release with no delay, as a quick finger does).
+    /// </summary>
+    public static RunResult WindowWithKeyTaps(IEnumerable<string> args, IEnumerable<string> keys, TimeSpan? timeout = null)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (HasDisplay)
+        {
+            psi.FileName = "sh";
+        }
+        else
+        {
+            psi.FileName = XvfbRun.Value ?? throw new InvalidOperationException(WhyNoWindow);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh" }) psi.ArgumentList.Add(a);
+        }
+        // The program's arguments follow the script as its positional parameters, so nothing is quoted by hand.
+        string taps = string.Join(" ", keys.Select(k => $"xdotool key --delay 0 {k};"));
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("dotnet \"$@\" & pid=$!; "
+            + "xdotool search --sync --onlyvisible --name Stormcover >/dev/null; sleep 1; "
+            + "xdotool mousemove 100 100; " + taps + " wait $pid");
+        psi.ArgumentList.Add("sh");
+        psi.ArgumentList.Add(ProgramDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Run(psi, timeout);
+    }
+
+    private static RunResult Run(ProcessStartInfo psi, TimeSpan? timeout)
+    {
         string data = Path.Combine(Path.GetTempPath(), "stormcover-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         psi.ArgumentList.Add("--data-dir");
@@ -82,6 +120,24 @@ public static class ProgramRun
             if (File.Exists(full)) return full;
         }
         return null;
+    }
+}
+
+/// <summary>A test that sends real X key presses to the window; skipped, with the reason, when it cannot.</summary>
+public sealed class KeyTapFactAttribute : FactAttribute
+{
+    public KeyTapFactAttribute()
+    {
+        if (ProgramRun.WhyNoKeys is { } why) Skip = why;
+    }
+}
+
+/// <summary>A table of cases that each need a real window; skipped, with the reason, when none can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (ProgramRun.WhyNoWindow is { } why) Skip = why;
     }
 }
 
