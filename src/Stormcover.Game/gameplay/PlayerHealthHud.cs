@@ -38,6 +38,8 @@ public sealed class PlayerHealthHud : Component
         float hp = MathF.Max(0f, health.health);
         shownFraction = Mathf.Clamp01(hp / max);
         isLow = IsLow(health, lowFraction);
+        // At 0 the bar stays red: the warning itself is for the living.
+        bool red = hp <= max * lowFraction;
         int n = (int)MathF.Ceiling(hp);
         if (fill.IsAlive()) fill.fillAmount = shownFraction;
         if (n != _shown)
@@ -45,11 +47,11 @@ public sealed class PlayerHealthHud : Component
             _shown = n;
             if (number.IsAlive()) number.text = n.ToString(CultureInfo.InvariantCulture);
         }
-        if (isLow != _shownLow || !_coloured)
+        if (red != _shownLow || !_coloured)
         {
-            _shownLow = isLow;
+            _shownLow = red;
             _coloured = true;
-            var c = isLow ? lowColor : normalColor;
+            var c = red ? lowColor : normalColor;
             if (fill.IsAlive()) fill.color = c;
             if (icon.IsAlive()) icon.color = c;
         }

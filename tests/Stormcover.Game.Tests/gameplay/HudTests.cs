@@ -34,6 +34,7 @@ public class HudTests
     [InlineData(36f, "36", 0.36f, false)]
     [InlineData(35f, "35", 0.35f, true)]
     [InlineData(0.4f, "1", 0.004f, true)]
+    [InlineData(0f, "0", 0f, false)]
     public void The_health_panel_shows_the_players_hit_points_and_warns_when_low(float hp, string shown, float fraction, bool low)
     {
         using var w = Fight();
@@ -50,6 +51,8 @@ public class HudTests
         Assert.Equal(low, warning.isWarning);
         Assert.Equal(low, w.gm.gameplayUI.transform.Find("LowHealthEdge")!.gameObject.activeSelf);
         Assert.Equal(low, warning.heartbeat!.isPlaying);
+        // The bar is red from the warning's threshold down, at 0 too.
+        Assert.Equal(hp <= 35f ? hud.lowColor : hud.normalColor, hud.fill.color);
     }
 
     [Fact]
