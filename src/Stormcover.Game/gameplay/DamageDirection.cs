@@ -20,7 +20,7 @@ public sealed class DamageDirection : Component
     /// <summary>The arcs, pointing up when not turned; placed on a circle around the centre.</summary>
     public Image[] arcs = [];
 
-    public float radius = 150f;
+    public float radius = 220f;
     public float showSeconds = 1.4f;
 
     private Vector3[] _from = [];

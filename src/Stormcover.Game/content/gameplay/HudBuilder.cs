@@ -245,7 +245,7 @@ internal static class HudBuilder
         var arcs = new Image[DamageArcs];
         for (int i = 0; i < arcs.Length; i++)
         {
-            var a = UiBuilder.Image(root, "DamageArc " + i, UiPlace.Center(150, 75), HudSprites.DamageArc, Palette.Ui.bad);
+            var a = UiBuilder.Image(root, "DamageArc " + i, UiPlace.Center(190, 95), HudSprites.DamageArc, Palette.Ui.bad);
             a.raycastTarget = false;
             a.gameObject.SetActive(false);
             arcs[i] = a;
