@@ -166,10 +166,21 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         {
             scene.Draw(Engine, w, h);
         }
+        UiOverThe3D();
         Overlay?.Draw(Engine, w, h);
         bool saved = screenshot is null || SaveScreenshot(screenshot);
         RL.EndDrawing();
         return saved;
+    }
+
+    /// <summary>
+    /// The UI always draws over the view and the held gun: the scene leaves depth testing on, and
+    /// where it drew straight into the window (full resolution) the gun's depth would hide buttons.
+    /// </summary>
+    private static void UiOverThe3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>The render texture a scaled-down scene is drawn into, remade when its size changes.</summary>

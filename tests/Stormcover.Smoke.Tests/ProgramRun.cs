@@ -111,6 +111,27 @@ public static class ProgramRun
     /// <summary>Null when xdotool can drive the mouse, else why not.</summary>
     public static string? WhyNoMouse => WhyNoWindow ?? (FindOnPath("xdotool") is null ? "no xdotool on PATH: install xdotool to click through the real mouse" : null);
 
+    /// <summary>Null when real X key presses can be sent to the window, else why not.</summary>
+    public static string? WhyNoKeys => WhyNoWindow ?? (FindOnPath("xdotool") is null ? "no xdotool on PATH: install xdotool to send real key presses" : null);
+
+    /// <summary>
+    /// Runs the program in a window and, once the window is up, taps <paramref name="keys"/> on
+    /// it through the X server (xdotool: press and release with no delay, as a quick finger does).
+    /// </summary>
+    public static RunResult WindowWithKeyTaps(IEnumerable<string> args, IEnumerable<string> keys, TimeSpan? timeout = null)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "stormcover-smoke-" + Guid.NewGuid().ToString("N"));
+        string taps = "sleep 1; xdotool mousemove 100 100; " + string.Join(" ", keys.Select(k => $"xdotool key --delay 0 {Quote(k)};"));
+        try
+        {
+            return WindowWithMouse(args, taps, data, timeout);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 
     private static string? FindOnPath(string name)
@@ -131,6 +152,24 @@ public sealed class MouseFactAttribute : FactAttribute
     public MouseFactAttribute()
     {
         if (ProgramRun.WhyNoMouse is { } why) Skip = why;
+    }
+}
+
+/// <summary>A test that sends real X key presses to the window; skipped, with the reason, when it cannot.</summary>
+public sealed class KeyTapFactAttribute : FactAttribute
+{
+    public KeyTapFactAttribute()
+    {
+        if (ProgramRun.WhyNoKeys is { } why) Skip = why;
+    }
+}
+
+/// <summary>A table of cases that each need a real window; skipped, with the reason, when none can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (ProgramRun.WhyNoWindow is { } why) Skip = why;
     }
 }
 

@@ -56,6 +56,12 @@ public sealed class InputModel
         b.hostHeld = held;
     }
 
+    /// <summary>
+    /// The host saw the button pressed and released since the last frame (a key tapped faster
+    /// than a frame): the next frame reads it down, and the one after up, as one press.
+    /// </summary>
+    public void TapButton(string name) => B(name).pulse = true;
+
     /// <summary>An on-screen control starts holding a button; pair with <see cref="ReleaseVirtual"/>.</summary>
     public void PressVirtual(string name)
     {

@@ -140,7 +140,40 @@ public static class GameplaySceneBuilder
         headshots.blackPellet = hud.headshotPellets;
         headshots.count = hud.headshotCount;
         hud.headShotPanel.AddComponent<HeadshotRowFit>().marks = hud.headshotPellets;
+        PlayerState(hud, player);
         return hud;
+    }
+
+    /// <summary>The HUD's view of the player: health, the low-health warning, damage arcs, ammunition.</summary>
+    private static void PlayerState(HudObjects hud, PlayerSoldier player)
+    {
+        var root = hud.gameplayUI;
+        var health = root.AddComponent<PlayerHealthHud>();
+        health.health = player.health;
+        health.fill = hud.healthFill;
+        health.number = hud.healthText;
+        health.icon = hud.healthIcon;
+        var warning = root.AddComponent<LowHealthWarning>();
+        warning.health = player.health;
+        warning.edge = hud.lowHealthEdge;
+        warning.lowFraction = health.lowFraction;
+        var beat = root.AddComponent<AudioSource>();
+        beat.clip = SoundBank.Get("heartbeat");
+        beat.loop = true;
+        beat.playOnAwake = false;
+        beat.volume = 0.7f;
+        warning.heartbeat = beat;
+        var arcs = root.AddComponent<DamageDirection>();
+        arcs.health = player.health;
+        arcs.view = player.mainCamera.transform;
+        arcs.arcs = hud.damageArcs;
+        var ammo = root.AddComponent<AmmoHud>();
+        ammo.selector = player.selector;
+        ammo.magazine = hud.magazineText;
+        ammo.reserve = hud.reserveText;
+        ammo.weaponName = hud.weaponName;
+        ammo.prompt = hud.ammoPrompt;
+        ammo.promptText = hud.ammoPromptText;
     }
 
     /// <summary>The blood overlay and the pause screen with its key.</summary>
@@ -216,6 +249,8 @@ public static class GameplaySceneBuilder
     {
         var controls = TouchControlsBuilder.Build();
         var root = controls.canvas.gameObject;
+        // Hidden while mouse, keyboard or a gamepad is used, unless the player's setting says otherwise.
+        root.AddComponent<TouchControlsShowHide>();
         root.SetActive(false);
         controls.pause.gameObject.SetActive(false);
 
