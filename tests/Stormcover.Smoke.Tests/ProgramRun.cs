@@ -121,7 +121,7 @@ public static class ProgramRun
     public static RunResult WindowWithKeyTaps(IEnumerable<string> args, IEnumerable<string> keys, TimeSpan? timeout = null)
     {
         string data = Path.Combine(Path.GetTempPath(), "stormcover-smoke-" + Guid.NewGuid().ToString("N"));
-        string taps = "sleep 1; xdotool mousemove 100 100; " + string.Join(" ", keys.Select(k => $"xdotool key --delay 0 {Quote(k)};"));
+        string taps = "sleep 1; xdotool mousemove 100 100; " + string.Join("; ", keys.Select(k => $"xdotool key --delay 0 {Quote(k)}"));
         try
         {
             return WindowWithMouse(args, taps, data, timeout);

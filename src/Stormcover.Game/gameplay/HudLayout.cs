@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
+using Stormcover.Kits.adnetworks;
 using Stormcover.Kits.touch;
 
 namespace Stormcover.Game.gameplay;
@@ -10,7 +11,8 @@ namespace Stormcover.Game.gameplay;
 /// top row (mission, enemy counter, pause) is fixed unless the canvas is too narrow for it, when
 /// the mission panel drops under the counters. Health and ammunition sit in the bottom corners;
 /// while the touch controls are shown, those corners are theirs, so both panels stack above the
-/// look stick instead.
+/// look stick instead. A banner ad along the bottom pushes them up by its height, so it never
+/// hides the player's health or rounds.
 /// </summary>
 public sealed class HudLayout : Component
 {
@@ -39,9 +41,14 @@ public sealed class HudLayout : Component
 
     private Vector2 _laidOutFor = new(-1f, -1f);
     private bool _laidOutTouch;
+    private float _laidOutInset = -1f;
+
+    /// <summary>The height the banner ad takes from the bottom of the screen now, in canvas units (0 without one).</summary>
+    public static float BannerInset()
+        => GameEngine.Current.GetSystem<AdNetworks>() is { } ads && ads.Screen.BannerShowing ? AdScreen.BannerHeight : 0f;
 
     /// <summary>Where each panel goes on a canvas of this size.</summary>
-    public static (UiPlace mission, UiPlace health, UiPlace ammo) Arrange(Vector2 canvasSize, bool touchShown)
+    public static (UiPlace mission, UiPlace health, UiPlace ammo) Arrange(Vector2 canvasSize, bool touchShown, float bottomInset = 0f)
     {
         float counterLeft = canvasSize.X * 0.5f - CounterSize.X * 0.5f;
         bool missionFitsBeside = Margin + MissionSize.X + Gap <= counterLeft;
@@ -50,9 +57,9 @@ public sealed class HudLayout : Component
             : UiPlace.At(UiAnchor.TopLeft, Margin, -(SecondRowTop + SecondRowHeight + Gap), MissionSize.X, MissionSize.Y);
         if (!touchShown)
             return (mission,
-                UiPlace.At(UiAnchor.BottomLeft, Margin + 6f, Margin + 6f, HealthSize.X, HealthSize.Y),
-                UiPlace.At(UiAnchor.BottomRight, -(Margin + 6f), Margin + 6f, AmmoSize.X, AmmoSize.Y));
-        float y = TouchStickClear.Y;
+                UiPlace.At(UiAnchor.BottomLeft, Margin + 6f, bottomInset + Margin + 6f, HealthSize.X, HealthSize.Y),
+                UiPlace.At(UiAnchor.BottomRight, -(Margin + 6f), bottomInset + Margin + 6f, AmmoSize.X, AmmoSize.Y));
+        float y = MathF.Max(TouchStickClear.Y, bottomInset + Margin);
         return (mission,
             UiPlace.At(UiAnchor.BottomLeft, Margin + 6f, y, HealthSize.X, HealthSize.Y),
             UiPlace.At(UiAnchor.BottomLeft, Margin + 6f, y + HealthSize.Y + Gap * 0.5f, AmmoSize.X, AmmoSize.Y));
@@ -63,16 +70,18 @@ public sealed class HudLayout : Component
         if (!canvas.IsAlive()) return;
         var size = canvas.size;
         bool touch = TouchControlsVisibility.visible;
-        if (size == _laidOutFor && touch == _laidOutTouch) return;
+        float inset = BannerInset();
+        if (size == _laidOutFor && touch == _laidOutTouch && inset == _laidOutInset) return;
         _laidOutFor = size;
         _laidOutTouch = touch;
-        Apply(size, touch);
+        _laidOutInset = inset;
+        Apply(size, touch, inset);
     }
 
     /// <summary>Lays the panels out now (a test or the first frame).</summary>
-    public void Apply(Vector2 canvasSize, bool touchShown)
+    public void Apply(Vector2 canvasSize, bool touchShown, float bottomInset = 0f)
     {
-        var (m, h, a) = Arrange(canvasSize, touchShown);
+        var (m, h, a) = Arrange(canvasSize, touchShown, bottomInset);
         if (mission.IsAlive()) m.ApplyTo(mission);
         if (health.IsAlive()) h.ApplyTo(health);
         if (ammo.IsAlive()) a.ApplyTo(ammo);

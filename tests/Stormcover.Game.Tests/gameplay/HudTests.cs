@@ -196,6 +196,18 @@ public class HudTests
                 Assert.False(Overlap(rects[i].Item2, rects[j].Item2), $"{rects[i].n} {rects[i].Item2} overlaps {rects[j].n} {rects[j].Item2} at {width}x{height}");
     }
 
+    [Theory]
+    [InlineData(800, 600, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(800, 600, true)]
+    public void A_banner_along_the_bottom_pushes_health_and_ammo_up_above_it(int width, int height, bool touch)
+    {
+        var canvas = new Vector2(width, height) * (720f / height);
+        var (_, health, ammo) = HudLayout.Arrange(canvas, touch, bottomInset: 56f);
+        foreach (var place in new[] { health, ammo })
+            Assert.True(place.position.Y - place.sizeDelta.Y * place.pivot.Y >= 56f, $"{place.position} sits in the banner strip");
+    }
+
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     [Fact]
