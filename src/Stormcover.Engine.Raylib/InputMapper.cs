@@ -27,7 +27,13 @@ internal sealed class InputMapper(IReadOnlyList<(char Letter, string Button)> ke
         input.SetButton(InputNames.Pause, RL.IsKeyDown(KeyboardKey.Escape) || Button(pad, GamepadButton.MiddleRight));
         input.SetButton(InputNames.Knife, RL.IsKeyDown(KeyboardKey.F) || Button(pad, GamepadButton.RightFaceUp));
         input.SetButton(InputNames.Submit, RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter) || Button(pad, GamepadButton.RightFaceDown));
-        input.SetButton(InputNames.Cancel, RL.IsKeyDown(KeyboardKey.Backspace) || Button(pad, GamepadButton.MiddleLeft));
+        // Esc is also the pause key; menus read it as "back", as they do the pad's B.
+        input.SetButton(InputNames.Cancel, RL.IsKeyDown(KeyboardKey.Backspace) || RL.IsKeyDown(KeyboardKey.Escape)
+            || Button(pad, GamepadButton.MiddleLeft) || Button(pad, GamepadButton.RightFaceRight));
+        input.SetButton(InputNames.MenuUp, RL.IsKeyDown(KeyboardKey.Up) || Button(pad, GamepadButton.LeftFaceUp));
+        input.SetButton(InputNames.MenuDown, RL.IsKeyDown(KeyboardKey.Down) || Button(pad, GamepadButton.LeftFaceDown));
+        input.SetButton(InputNames.MenuLeft, RL.IsKeyDown(KeyboardKey.Left) || Button(pad, GamepadButton.LeftFaceLeft));
+        input.SetButton(InputNames.MenuRight, RL.IsKeyDown(KeyboardKey.Right) || Button(pad, GamepadButton.LeftFaceRight));
         // Raylib's letter keys are numbered by their capital letters.
         foreach (var (letter, button) in keyButtons)
             input.SetButton(button, RL.IsKeyDown((KeyboardKey)char.ToUpperInvariant(letter)));

@@ -14,5 +14,6 @@ public static class SceneCatalog
         scenes.Register(dev.SandboxScene.Name, dev.SandboxScene.Build);
         scenes.Register(dev.RangeScene.Name, dev.RangeScene.Build);
         gameplay.GameplayScenes.Register(scenes);
+        menu.MenuScene.Register(scenes);
     }
 }

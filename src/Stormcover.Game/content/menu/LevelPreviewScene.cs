@@ -1,0 +1,85 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Stormcover.Engine;
+using Stormcover.Game.content.gameplay;
+using Stormcover.Game.content.levels;
+using Stormcover.Game.content.weapons;
+
+namespace Stormcover.Game.content.menu;
+
+/// <summary>
+/// The picture on the level screen: the level's own map, props, covers and first wave, built by
+/// the gameplay scene's builders, seen from just behind and above where the player fights that
+/// first wave, looking at the enemies. The host renders it once and keeps the PNG.
+/// </summary>
+public static class LevelPreviewScene
+{
+    public const int Width = 512;
+    public const int Height = 288;
+
+    /// <summary>Raise when the picture's framing changes, so cached pictures are made again.</summary>
+    private const int Version = 1;
+
+    /// <summary>The cache name of a level's picture: it changes with the level's data and with the game build that drew it.</summary>
+    public static string CacheName(LevelDefinition def)
+    {
+        string data = JsonSerializer.Serialize(def) + "|" + Version + "|" + typeof(LevelPreviewScene).Assembly.ManifestModule.ModuleVersionId;
+        string hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(data)))[..12].ToLowerInvariant();
+        return $"level-previews/level-{def.Index:00}-{hash}.png";
+    }
+
+    /// <summary>Asks the host for the picture of a level; null when the level file has no playable entry for it.</summary>
+    public static SnapshotRequest? Request(GameEngine engine, int level)
+    {
+        if (!GameplayScenes.Catalog.TryGetPlayable(level, out var def) || def.Map is not { } map) return null;
+        bool night = map == LevelMap.harbour;
+        var levelsOnMap = GameplayScenes.LevelsOf(night)
+            .Select(i => GameplayScenes.Catalog.TryGetPlayable(i, out var d) ? d : null)
+            .OfType<LevelDefinition>()
+            .ToList();
+        return SceneSnapshots.For(engine).Request(CacheName(def), Width, Height, () => Build(def, night, levelsOnMap));
+    }
+
+    /// <summary>Builds the level's first area and the camera that frames it.</summary>
+    public static void Build(LevelDefinition def, bool night, IReadOnlyCollection<LevelDefinition> levelsOnMap)
+    {
+        GameplaySceneBuilder.Lighting(night);
+        var world = new GameObject("Preview");
+        MapGeometryBuilder.Build(MapLayouts.For(def.Map!.Value), world.transform, night, GameplaySceneBuilder.RoofSpots(levelsOnMap));
+        var explosion = ExplosionFactory.CreateTemplate(world.transform);
+        explosion.SetActive(false);
+        var level = LevelObjectBuilder.Build(def, world.transform, explosion, night);
+        // The first wave's cover stands where the player will crouch behind it.
+        if (def.Waves.Count > 0 && level.transform.Find("Cover 0") is { } cover) cover.gameObject.SetActive(true);
+        level.SetActive(true);
+        Camera(def);
+    }
+
+    /// <summary>Where the preview camera stands and what it looks at.</summary>
+    public static (Vector3 Eye, Vector3 Target) Framing(LevelDefinition def)
+    {
+        var from = def.FightPosition(0);
+        var firstWave = def.Enemies.Where(e => e.Wave == 0).Select(e => e.Position).ToList();
+        var target = firstWave.Count > 0
+            ? firstWave.Aggregate(Vector3.Zero, (a, b) => a + b) / firstWave.Count + new Vector3(0, 1.1f, 0)
+            : from + Vector3.Transform(Rotation.Forward * 12f, Rotation.Euler(0, def.PlayerStart?.Yaw ?? 0f, 0)) + new Vector3(0, 1.5f, 0);
+        var flat = new Vector3(target.X - from.X, 0, target.Z - from.Z);
+        var back = flat.LengthSquared() > 1e-4f ? -Vector3.Normalize(flat) : Vector3.UnitZ;
+        // Over the player's shoulder and a little higher, so the first cover does not fill the picture.
+        var eye = from + back * 3.5f + new Vector3(0, 3.2f, 0);
+        return (eye, target);
+    }
+
+    private static void Camera(LevelDefinition def)
+    {
+        var (eye, target) = Framing(def);
+        var go = new GameObject("PreviewCamera");
+        go.transform.position = eye;
+        go.transform.LookAt(target);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        cam.farClipPlane = 220f;
+    }
+}
