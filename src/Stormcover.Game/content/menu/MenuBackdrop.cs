@@ -30,10 +30,10 @@ internal static class MenuBackdrop
 {
     public static readonly Vector3 CameraPosition = new(0f, 1.7f, 7f);
     public static readonly Vector3 CameraTarget = new(0f, 1.25f, 0f);
-    public static readonly Vector3 ShowcasePoint = new(0.05f, 1.45f, 3.4f);
+    public static readonly Vector3 ShowcasePoint = new(0.05f, 1.5f, 3.2f);
 
     /// <summary>Length of every showcase gun, so a pistol and a heavy sniper both fill the gap between the panels.</summary>
-    public const float ShowcaseLength = 1.55f;
+    public const float ShowcaseLength = 1.05f;
 
     public static MenuBackdropObjects Build()
     {
@@ -146,6 +146,13 @@ internal static class MenuBackdrop
     {
         var root = new GameObject("Showcase");
         root.SetActive(false);
+        // A key light in front, so the dark guns read against the dusk.
+        var key = new GameObject("ShowcaseLight", root.transform);
+        key.transform.position = ShowcasePoint + new Vector3(0.6f, 0.9f, 1.6f);
+        var light = key.AddComponent<Light>();
+        light.color = Color.FromBytes(255, 236, 210);
+        light.intensity = 2.2f;
+        light.range = 5f;
         for (int i = 0; i < GunCatalog.Count; i++)
         {
             var pivot = new GameObject($"Showcase {i}", root.transform);

@@ -69,11 +69,11 @@ internal static class WeaponScreenBuilder
         ws.btn_Purchase = buy.gameObject;
         ws.btn_Select = select.gameObject;
 
-        UiBuilder.Image(p, "Divider", UiPlace.At(UiAnchor.Top, 0, -346, 316, 3), "bar", Palette.Ui.frame).raycastTarget = false;
-        var grenadeIcon = UiBuilder.Image(p, "GrenadeIcon", UiPlace.At(UiAnchor.BottomLeft, 32, 108, 44, 44), "grenade", Color.white);
+        UiBuilder.Image(p, "Divider", UiPlace.At(UiAnchor.Top, 0, -338, 316, 3), "bar", Palette.Ui.frame).raycastTarget = false;
+        var grenadeIcon = UiBuilder.Image(p, "GrenadeIcon", UiPlace.At(UiAnchor.BottomLeft, 32, 100, 44, 44), "grenade", Color.white);
         grenadeIcon.raycastTarget = false;
-        UiBuilder.Text(p, "GrenadeCaption", UiPlace.At(UiAnchor.BottomLeft, 86, 128, 160, 26), "GRENADES", 18, TextAnchor.MiddleLeft, bold: true, color: Palette.Ui.textDim);
-        var count = UiBuilder.Text(p, "GrenadeCount", UiPlace.At(UiAnchor.BottomLeft, 86, 100, 160, 34), "5", 30, TextAnchor.MiddleLeft, bold: true);
+        UiBuilder.Text(p, "GrenadeCaption", UiPlace.At(UiAnchor.BottomLeft, 86, 118, 160, 24), "GRENADES", 18, TextAnchor.MiddleLeft, bold: true, color: Palette.Ui.textDim);
+        var count = UiBuilder.Text(p, "GrenadeCount", UiPlace.At(UiAnchor.BottomLeft, 86, 92, 160, 30), "5", 30, TextAnchor.MiddleLeft, bold: true);
         UiBuilder.Button(p, "GrenadeButton", UiPlace.At(UiAnchor.Bottom, 0, 22, 316, 64), "BUY GRENADE  " + WeaponSelection.PriceLabel(WeaponSelection.grenadePrice), ws.PurchaseGrenade, MenuWidgets.Slate, 24);
         return (screen, ws, back, count);
     }
