@@ -23,6 +23,8 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     public bool Night { get; init; }
     public bool Help { get; init; }
+    /// <summary>The ad networks' mode as given; checked when the networks are set up.</summary>
+    public string? Ads { get; init; }
 }
 
 /// <summary>Parses the flags; a bad one ends in a single line that says what is wrong.</summary>
@@ -44,6 +46,9 @@ public static class CommandLine
           --quality N          graphics quality 0-5
           --seed N             seed of the random source
           --data-dir DIR       where preferences and the log live
+          --ads MODE           simulated ad networks: fill, nofill, slow, failing, offline,
+                               video-only, primary-only (default: ads.json in the data
+                               directory, else fill)
           --check-levels [F]   validate the level file and exit
           --help               this text
         """;
@@ -80,6 +85,7 @@ public static class CommandLine
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene": o = o with { Scene = Next() }; break;
                 case "--data-dir": o = o with { DataDir = Next() }; break;
+                case "--ads": o = o with { Ads = Next() }; break;
                 case "--weapon": o = o with { Weapon = Int(Next(), 0, 11) }; break;
                 case "--seed": o = o with { Seed = Int(Next(), int.MinValue, int.MaxValue) }; break;
                 case "--quality": o = o with { Quality = Int(Next(), 0, 5) }; break;

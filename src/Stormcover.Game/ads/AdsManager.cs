@@ -54,7 +54,10 @@ public sealed partial class AdsManager : Component
     }
 
     /// <summary>The networks this manager talks to (the engine's, installed with the default behaviour if nobody chose one).</summary>
-    public AdNetworks Networks => AdNetworks.Of(GameEngine.Current);
+    // Held from creation on: notifications run on worker threads, where there is no current engine.
+    public AdNetworks Networks => _networks ??= AdNetworks.Of(GameEngine.Current);
+
+    private AdNetworks? _networks;
 
     private PrimaryAdNetwork Primary => Networks.Primary;
     private VideoAdService VideoService => Networks.Video;
@@ -63,6 +66,7 @@ public sealed partial class AdsManager : Component
     protected override void Awake()
     {
         _mainThreadId = Environment.CurrentManagedThreadId;
+        _networks = AdNetworks.Of(GameEngine.Current);
         bool asked = PlayerPrefs.HasKey(ConsentKey);
         DebugLine(PlatformTag);
         if (asked) LoadNextScene();

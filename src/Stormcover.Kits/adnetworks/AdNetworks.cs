@@ -139,6 +139,11 @@ public sealed class AdNetworks : IFrameSystem
         {
             var (hub, action) = ((AdNetworks, Action))state!;
             try { action(); }
+            catch (Exception e)
+            {
+                // A listener that throws on a network thread must not take the game down; say it on the main thread.
+                hub._mainThread.Enqueue(() => hub._engine.Log.Write(LogLevel.Error, $"Ad networks: a notification listener failed: {e.GetType().Name}: {e.Message}"));
+            }
             finally { Interlocked.Decrement(ref hub._inFlight); }
         }, (this, notify));
     }
