@@ -136,12 +136,8 @@ public class MainMenuTests
     public void Rate_us_opens_the_prompt_even_when_the_game_was_rated()
     {
         var menu = new MenuFixture(() => PlayerPrefs.SetInt(RateUS_Popup.RatedKey, 1));
-        var host = new GameObject("Rate");
-        host.SetActive(false);
-        var rate = host.AddComponent<RateUS_Popup>();
-        rate.popUp = new GameObject("Prompt");
-        rate.popUp.SetActive(false);
-        host.SetActive(true);
+        var rate = RateUS_Popup.instance!;
+        Assert.False(rate.popUp.activeSelf);
         menu.ButtonNamed("RateButton").Press();
         Assert.True(rate.popUp.activeSelf);
     }

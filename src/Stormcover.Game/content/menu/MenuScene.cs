@@ -55,6 +55,9 @@ public static class MenuScene
         screens.screens.AddRange([home, levels, weapons, store]);
         screens.firstFocus.AddRange([play, level.Play, weapon.Selection.weaponButton[0].GetComponent<Button>(), shop.Watch]);
 
+        // The shop's "not enough cash", the free cash and the rating prompt; made once, they outlive the menu.
+        popups.PopupsBuilder.EnsureBuilt();
+
         var navigator = uiObject.AddComponent<MenuNavigator>();
         navigator.screens = screens;
         navigator.focusFrame = FocusFrame();
