@@ -20,7 +20,7 @@ public static class LevelPreviewScene
     public const int Height = 288;
 
     /// <summary>Raise when the picture's framing changes, so cached pictures are made again.</summary>
-    private const int Version = 1;
+    private const int Version = 2;
 
     /// <summary>The cache name of a level's picture: it changes with the level's data and with the game build that drew it.</summary>
     public static string CacheName(LevelDefinition def)
@@ -57,29 +57,63 @@ public static class LevelPreviewScene
         Camera(def);
     }
 
-    /// <summary>Where the preview camera stands and what it looks at.</summary>
-    public static (Vector3 Eye, Vector3 Target) Framing(LevelDefinition def)
+    private const float MinFieldOfView = 55f;
+    private const float MaxFieldOfView = 80f;
+    private const float Margin = 1.15f;
+
+    /// <summary>
+    /// Where the preview camera stands, what it looks at and how wide it sees: behind and above the
+    /// spot the first wave is fought from, aimed at the middle of that wave, widened (and, for a
+    /// wave spread wider than that, pulled back) until every one of its enemies is in the picture.
+    /// </summary>
+    public static (Vector3 Eye, Vector3 Target, float FieldOfView) Framing(LevelDefinition def)
     {
         var from = def.FightPosition(0);
-        var firstWave = def.Enemies.Where(e => e.Wave == 0).Select(e => e.Position).ToList();
+        var firstWave = def.Enemies.Where(e => e.Wave == 0).Select(e => e.Position + new Vector3(0, 1.1f, 0)).ToList();
         var target = firstWave.Count > 0
-            ? firstWave.Aggregate(Vector3.Zero, (a, b) => a + b) / firstWave.Count + new Vector3(0, 1.1f, 0)
+            ? firstWave.Aggregate(Vector3.Zero, (a, b) => a + b) / firstWave.Count
             : from + Vector3.Transform(Rotation.Forward * 12f, Rotation.Euler(0, def.PlayerStart?.Yaw ?? 0f, 0)) + new Vector3(0, 1.5f, 0);
         var flat = new Vector3(target.X - from.X, 0, target.Z - from.Z);
         var back = flat.LengthSquared() > 1e-4f ? -Vector3.Normalize(flat) : Vector3.UnitZ;
         // Over the player's shoulder and a little higher, so the first cover does not fill the picture.
         var eye = from + back * 3.5f + new Vector3(0, 3.2f, 0);
-        return (eye, target);
+        float fov = MinFieldOfView;
+        for (int attempt = 0; attempt < 12; attempt++)
+        {
+            fov = Math.Max(MinFieldOfView, NeededFieldOfView(eye, target, firstWave));
+            if (fov <= MaxFieldOfView) break;
+            eye += back * 4f + new Vector3(0, 1.2f, 0);
+        }
+        return (eye, target, Math.Min(fov, MaxFieldOfView));
+    }
+
+    /// <summary>The vertical field of view that holds every point, with a margin, looking from eye to target.</summary>
+    private static float NeededFieldOfView(Vector3 eye, Vector3 target, IReadOnlyList<Vector3> points)
+    {
+        var forward = Vector3.Normalize(target - eye);
+        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        var up = Vector3.Cross(right, forward);
+        float aspect = Width / (float)Height;
+        float tanV = 0f;
+        foreach (var p in points)
+        {
+            var d = p - eye;
+            float z = Vector3.Dot(d, forward);
+            if (z < 0.5f) return 180f;
+            float x = MathF.Abs(Vector3.Dot(d, right)) / z, y = MathF.Abs(Vector3.Dot(d, up)) / z;
+            tanV = Math.Max(tanV, Math.Max(y, x / aspect) * Margin);
+        }
+        return 2f * MathF.Atan(tanV) * Rotation.Rad2Deg;
     }
 
     private static void Camera(LevelDefinition def)
     {
-        var (eye, target) = Framing(def);
+        var (eye, target, fov) = Framing(def);
         var go = new GameObject("PreviewCamera");
         go.transform.position = eye;
         go.transform.LookAt(target);
         var cam = go.AddComponent<Camera>();
-        cam.fieldOfView = 55f;
+        cam.fieldOfView = fov;
         cam.farClipPlane = 220f;
     }
 }
