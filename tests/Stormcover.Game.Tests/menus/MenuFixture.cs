@@ -66,23 +66,12 @@ internal sealed class MenuFixture
         Frames(1);
     }
 
+    // The dispatcher the start-up scene makes; the menu finds it alive and keeps it.
     private GenericPopup BuildPopups()
     {
-        var root = new GameObject("Popups");
-        root.SetActive(false);
-        var dispatcher = root.AddComponent<GenericPopup>();
-        var list = new List<Popup>();
-        foreach (var name in new[] { "Success", "Fail" })
-        {
-            var panel = new GameObject(name, root.transform);
-            var heading = new GameObject("Heading", panel.transform).AddComponent<Text>();
-            var description = new GameObject("Description", panel.transform).AddComponent<Text>();
-            var ok = new GameObject("Ok", panel.transform).AddComponent<Button>();
-            list.Add(new Popup { popupName = name, panel = panel, heading = heading, description = description, btn_ok = ok });
-            popup[name] = (panel, heading, description);
-        }
-        dispatcher.popups = list.ToArray();
-        root.SetActive(true);
+        Stormcover.Game.content.popups.PopupsBuilder.EnsureBuilt();
+        var dispatcher = GenericPopup.instance!;
+        foreach (var p in dispatcher.popups) popup[p.popupName] = (p.panel, p.heading, p.description);
         return dispatcher;
     }
 }
