@@ -23,6 +23,8 @@ public static class GameStatics
         HeadshotCounter.instance = null;
         ControllButton.instance = null;
         GrenadeManager.instance = null;
+        RevivePopUp.instance = null;
+        menus.LevelSelection.instance = null;
         AdsManager.instance = null;
         AdsManager.rewardType = null;
         AdsManager.reward = 0;
