@@ -16,8 +16,9 @@ public partial class MenuSmokeTests
     private const string HomeArmory = "1040 340";
     private const string LevelPlay = "992 623";
 
-    // A press held for a tenth of a second, as a person clicks: the window reads the buttons once a frame.
-    private const string Click = "mousedown 1 sleep 0.12 mouseup 1";
+    // A press held for 0.4 s, as a slow click: the window reads the buttons once a frame, and a
+    // press and release inside one frame (under a slow software renderer) would not be seen.
+    private const string Click = "mousedown 1 sleep 0.4 mouseup 1";
 
     private sealed record MenuRun(RunResult Run, PngImage? Shot, int DrawnObjects, string[] DataFiles);
 
@@ -35,7 +36,7 @@ public partial class MenuSmokeTests
                 dotnet '{ProgramRun.ProgramDll}' --scene MAINMENU --ads nofill --frames {frames} --stats --seed 7 --screenshot '{shot}' --data-dir '{data}' &
                 pid=$!
                 xdotool search --sync --onlyvisible --name Stormcover >/dev/null
-                sleep 3
+                sleep 4
                 {actions}
                 wait $pid
                 """);
