@@ -15,25 +15,30 @@ public partial class MenuSmokeTests
     private const string HomePlay = "1040 236";
     private const string HomeArmory = "1040 340";
     private const string LevelPlay = "992 623";
+    private const string ConsentAccept = "840 570";
+    private const string BuyGrenade = "1058 633";
 
     // A press held for 0.4 s, as a slow click: the window reads the buttons once a frame, and a
     // press and release inside one frame (under a slow software renderer) would not be seen.
     private const string Click = "mousedown 1 sleep 0.4 mouseup 1";
 
-    private sealed record MenuRun(RunResult Run, PngImage? Shot, int DrawnObjects, string[] DataFiles);
+    private sealed record MenuRun(RunResult Run, PngImage? Shot, int DrawnObjects, string[] DataFiles, string Prefs);
 
-    private static MenuRun Menu(int frames, string actions)
+    /// <summary>A run on the menu; with <paramref name="data"/> the launch starts from the title and keeps its data there.</summary>
+    private static MenuRun Menu(int frames, string actions, string? data = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "stormcover-menu-" + Guid.NewGuid().ToString("N"));
-        string data = Path.Combine(dir, "data");
+        string scene = data is null ? "--scene MAINMENU " : "";
+        data ??= Path.Combine(dir, "data");
         string shot = Path.Combine(dir, "shot.png");
+        Directory.CreateDirectory(dir);
         Directory.CreateDirectory(data);
         try
         {
             string script = Path.Combine(dir, "drive.sh");
             File.WriteAllText(script, $"""
                 #!/bin/bash
-                dotnet '{ProgramRun.ProgramDll}' --scene MAINMENU --ads nofill --frames {frames} --stats --seed 7 --screenshot '{shot}' --data-dir '{data}' &
+                dotnet '{ProgramRun.ProgramDll}' {scene}--ads nofill --frames {frames} --stats --seed 7 --screenshot '{shot}' --data-dir '{data}' &
                 pid=$!
                 xdotool search --sync --onlyvisible --name Stormcover >/dev/null
                 sleep 4
@@ -58,7 +63,8 @@ public partial class MenuSmokeTests
             var m = DrawnRegex().Match(run.StandardOutput);
             int drawn = m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : -1;
             var files = Directory.GetFiles(data, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(data, f)).ToArray();
-            return new MenuRun(run, File.Exists(shot) ? PngImage.Load(shot) : null, drawn, files);
+            string prefs = Path.Combine(data, "prefs.json");
+            return new MenuRun(run, File.Exists(shot) ? PngImage.Load(shot) : null, drawn, files, File.Exists(prefs) ? File.ReadAllText(prefs) : "");
         }
         finally
         {
@@ -151,5 +157,28 @@ public partial class MenuSmokeTests
         Assert.True(run.DrawnObjects > 400, $"only {run.DrawnObjects} objects drawn: the level did not start");
         // Where the level screen's dark grid was, the sunlit street of level 0 is.
         Assert.True(Luma(run.Shot!, 60, 220, 700, 680) > 90, $"the left of the screen is still dark ({Luma(run.Shot!, 60, 220, 700, 680):F0})");
+    }
+
+    [WindowFact]
+    public void A_fresh_launch_goes_from_the_title_through_consent_to_the_menu_and_a_purchase_reads_back_after_a_restart()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "stormcover-launch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = Menu(300, $"xdotool mousemove {ConsentAccept} {Click}; sleep 3; xdotool mousemove {HomeArmory} {Click}; sleep 2; xdotool mousemove {BuyGrenade} {Click}; sleep 1; xdotool mousemove {HomeArmory} {Click}", data);
+            Ok(first);
+            Assert.Contains("\"isConsentYes\": 1", first.Prefs);
+            Assert.Contains("\"Grenades\": 6", first.Prefs);
+            Assert.Contains("\"Cash\": 400", first.Prefs);
+
+            // The second launch asks nothing and opens on the menu with the cash left.
+            var second = Menu(120, "", data);
+            Ok(second);
+            Assert.True(Orange(second.Shot!, 880, 190, 1200, 270) > 5000, "the second launch is not on the main menu");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }
