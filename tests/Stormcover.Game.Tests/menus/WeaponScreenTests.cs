@@ -40,6 +40,8 @@ public class WeaponScreenTests
         Assert.True(Outlined(ws, 0));
         Assert.Equal(0, ShownModel(ws));
         Assert.Equal("5", menu.ui.grenadeCountText.text);
+        // The main menu's turntable is put away: nothing of it is left to draw beside the showcase.
+        Assert.All(RenderRegistry.Of(menu.engine).Renderers, r => Assert.True(r.isActiveAndEnabled, r.gameObject.name));
 
         menu.ButtonNamed("Weapon 3").Press();
         Assert.True(ws.btn_Purchase.activeSelf);
