@@ -11,7 +11,7 @@ namespace Stormcover.Smoke.Tests;
 /// </summary>
 public partial class MenuSmokeTests
 {
-    // Where the buttons are at 1280x720. No ad network fills, so no full-screen ad covers what is checked.
+    // Where the buttons are in the 1280x720 window (the window may sit anywhere on a larger screen). No ad network fills, so no full-screen ad covers what is checked.
     private const string HomePlay = "1040 236";
     private const string HomeArmory = "1040 340";
     private const string LevelPlay = "992 623";
@@ -21,6 +21,9 @@ public partial class MenuSmokeTests
     // A press held for 0.4 s, as a slow click: the window reads the buttons once a frame, and a
     // press and release inside one frame (under a slow software renderer) would not be seen.
     private const string Click = "mousedown 1 sleep 0.4 mouseup 1";
+
+    private static readonly string? XvfbRun = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+        .Where(d => d.Length > 0).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
 
     private sealed record MenuRun(RunResult Run, PngImage? Shot, int DrawnObjects, string[] DataFiles, string Prefs);
 
@@ -40,18 +43,20 @@ public partial class MenuSmokeTests
                 #!/bin/bash
                 dotnet '{ProgramRun.ProgramDll}' {scene}--ads nofill --frames {frames} --stats --seed 7 --screenshot '{shot}' --data-dir '{data}' &
                 pid=$!
-                xdotool search --sync --onlyvisible --name Stormcover >/dev/null
+                wid=$(xdotool search --sync --onlyvisible --name Stormcover | head -1)
                 sleep 4
                 {actions}
                 wait $pid
                 """);
             var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            if (ProgramRun.HasDisplay) psi.FileName = "bash";
-            else
+            // A screen of its own, the window's size, whenever one can be had: the clicks are placed in
+            // window pixels, and on a shared display another window could take them.
+            if (XvfbRun is { } xvfb)
             {
-                psi.FileName = "xvfb-run";
+                psi.FileName = xvfb;
                 foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash" }) psi.ArgumentList.Add(a);
             }
+            else psi.FileName = "bash";
             psi.ArgumentList.Add(script);
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
@@ -126,9 +131,9 @@ public partial class MenuSmokeTests
     {
         var home = Menu(120, "");
         Ok(home);
-        var levels = Menu(220, $"xdotool mousemove {HomePlay} {Click}; sleep 2");
+        var levels = Menu(220, $"xdotool mousemove --window $wid {HomePlay} {Click}; sleep 2");
         Ok(levels);
-        var armory = Menu(220, $"xdotool mousemove {HomeArmory} {Click}; sleep 2");
+        var armory = Menu(220, $"xdotool mousemove --window $wid {HomeArmory} {Click}; sleep 2");
         Ok(armory);
 
         foreach (var (name, run) in new[] { ("main menu", home), ("level screen", levels), ("armory", armory) })
@@ -151,7 +156,7 @@ public partial class MenuSmokeTests
     [WindowFact]
     public void A_real_click_on_the_play_button_starts_level_0()
     {
-        var run = Menu(420, $"xdotool mousemove {HomePlay} {Click}; sleep 2; xdotool mousemove {LevelPlay} {Click}");
+        var run = Menu(420, $"xdotool mousemove --window $wid {HomePlay} {Click}; sleep 2; xdotool mousemove --window $wid {LevelPlay} {Click}");
         Ok(run);
         // The town of level 0 is drawn in place of the menu's camp.
         Assert.True(run.DrawnObjects > 400, $"only {run.DrawnObjects} objects drawn: the level did not start");
@@ -165,7 +170,7 @@ public partial class MenuSmokeTests
         string data = Path.Combine(Path.GetTempPath(), "stormcover-launch-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var first = Menu(300, $"xdotool mousemove {ConsentAccept} {Click}; sleep 3; xdotool mousemove {HomeArmory} {Click}; sleep 2; xdotool mousemove {BuyGrenade} {Click}; sleep 1; xdotool mousemove {HomeArmory} {Click}", data);
+            var first = Menu(300, $"xdotool mousemove --window $wid {ConsentAccept} {Click}; sleep 3; xdotool mousemove --window $wid {HomeArmory} {Click}; sleep 2; xdotool mousemove --window $wid {BuyGrenade} {Click}; sleep 1; xdotool mousemove --window $wid {HomeArmory} {Click}", data);
             Ok(first);
             Assert.Contains("\"isConsentYes\": 1", first.Prefs);
             Assert.Contains("\"Grenades\": 6", first.Prefs);
