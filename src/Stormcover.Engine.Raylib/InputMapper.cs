@@ -27,7 +27,17 @@ internal sealed class InputMapper
         (InputNames.Pause, GamepadButton.MiddleRight, null),
         (InputNames.Knife, GamepadButton.RightFaceUp, null),
         (InputNames.Submit, GamepadButton.RightFaceDown, null),
-        (InputNames.Cancel, GamepadButton.MiddleLeft, null),
+    ];
+
+    /// <summary>Menu steps and "back": fixed keys and pad buttons, beside whatever the player bound.</summary>
+    private static readonly (string Button, KeyboardKey Key, GamepadButton Pad)[] MenuKeys =
+    [
+        (InputNames.MenuUp, KeyboardKey.Up, GamepadButton.LeftFaceUp),
+        (InputNames.MenuDown, KeyboardKey.Down, GamepadButton.LeftFaceDown),
+        (InputNames.MenuLeft, KeyboardKey.Left, GamepadButton.LeftFaceLeft),
+        (InputNames.MenuRight, KeyboardKey.Right, GamepadButton.LeftFaceRight),
+        // Esc is also the pause key; menus read it as "back", as they do the pad's B.
+        (InputNames.Cancel, KeyboardKey.Escape, GamepadButton.RightFaceRight),
     ];
 
     private readonly IInputDevices _devices;
@@ -64,6 +74,13 @@ internal sealed class InputMapper
             input.SetButton(button, down);
             // Pressed and let go before this frame: down for one frame all the same.
             if (!down && keys.IsHeld(button, _wasTapped)) input.TapButton(button);
+        }
+        foreach (var (button, key, padButton) in MenuKeys)
+        {
+            bool down = d.IsKeyDown(key) || Button(pad, padButton) || (button == InputNames.Cancel && keys.IsHeld(button, _isDown))
+                || (button == InputNames.Cancel && Button(pad, GamepadButton.MiddleLeft));
+            input.SetButton(button, down);
+            if (!down && (_tapped.Contains(key) || (button == InputNames.Cancel && keys.IsHeld(button, _wasTapped)))) input.TapButton(button);
         }
         foreach (var (key, button) in _letterKeys)
         {

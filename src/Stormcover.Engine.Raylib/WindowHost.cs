@@ -80,6 +80,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         ConfigureWindow();
         using var scene = new SceneRenderer();
         using var target = new ScaledTarget();
+        var snapshots = new SnapshotRenderer(scene);
         var input = new InputMapper(KeyButtons);
         var stats = Options.Stats ? new FrameStats() : null;
         bool locked = false, hidden = false;
@@ -108,6 +109,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             frame++;
             bool lastFrame = closing || Engine.QuitRequested || (Options.Frames is { } n && frame >= n);
 
+            snapshots.ServeOne(Engine);
             string? shot = lastFrame ? Options.Screenshot : null;
             if (shot is not null) shotSaved = true;
             if (!DrawFrame(scene, target, w, h, shot)) code = 4;

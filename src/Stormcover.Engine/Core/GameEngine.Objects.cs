@@ -128,8 +128,9 @@ public sealed partial class GameEngine
         var snapshot = Snapshot.Of(children, out int n);
         try
         {
-            for (int i = 0; i < n; i++)
-                if (snapshot[i].gameObject.activeSelf) DeactivateTree(snapshot[i].gameObject);
+            // Every child, not only those still switched on: one that an OnDisable above switched off on
+            // the way down has live components that its own (silent) deactivation never reached.
+            for (int i = 0; i < n; i++) DeactivateTree(snapshot[i].gameObject);
         }
         finally { Snapshot.Return(snapshot); }
     }

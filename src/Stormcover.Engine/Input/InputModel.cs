@@ -166,4 +166,10 @@ public static class InputNames
     public const string MouseY = "Mouse Y";
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
+
+    // Menu focus moves: arrow keys and the d-pad, as buttons so a quick tap counts once.
+    public const string MenuUp = "MenuUp";
+    public const string MenuDown = "MenuDown";
+    public const string MenuLeft = "MenuLeft";
+    public const string MenuRight = "MenuRight";
 }

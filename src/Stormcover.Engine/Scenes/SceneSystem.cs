@@ -42,6 +42,9 @@ public sealed class SceneSystem
     /// <summary>Counts loads, so tests can tell a reload from the same scene.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>The asynchronous load under way, if any (a loading bar reads its progress).</summary>
+    public AsyncOperation? PendingAsyncLoad => _pendingAsync;
+
     public void Register(string name, Action build) => _builders[name] = build;
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);

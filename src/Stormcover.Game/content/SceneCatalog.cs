@@ -10,10 +10,9 @@ public static class SceneCatalog
     public static void RegisterAll(SceneSystem scenes)
     {
         scenes.Register(StartupScene, startup.StartupScene.Build);
-        // Until the menu scene is built, "MAINMENU" opens the first level.
-        scenes.Register(startup.MainMenuStandIn.Name, startup.MainMenuStandIn.Build);
         scenes.Register(dev.SandboxScene.Name, dev.SandboxScene.Build);
         scenes.Register(dev.RangeScene.Name, dev.RangeScene.Build);
         gameplay.GameplayScenes.Register(scenes);
+        menu.MenuScene.Register(scenes);
     }
 }

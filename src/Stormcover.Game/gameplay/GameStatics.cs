@@ -31,6 +31,10 @@ public static class GameStatics
         AdsManager.reward = 0;
         GenericPopup.instance = null;
         RateUS_Popup.instance = null;
+        UIManager.instance = null;
+        LevelSelection.instance = null;
+        WeaponSelection.instance = null;
+        WeaponSelection.weaponCount = 0;
         LevelController.ForgetOutcomeListeners();
 
         LevelManager.selectedLevel = 0;

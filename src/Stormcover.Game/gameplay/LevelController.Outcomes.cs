@@ -90,7 +90,7 @@ public sealed partial class LevelController
         SetScoreText("head_shots", levelHeadshot.ToString(CultureInfo.InvariantCulture));
         totalcash = CurrentLevel.cash + levelHeadshot * headshotCashMultiplier;
         // Paid here, once; a double reward adds the same again later.
-        CashManager.Cash += totalcash;
+        CashManager.Add(totalcash);
         SetScoreText("total_cash", totalcash.ToString(CultureInfo.InvariantCulture) + "$");
 
         stars = StarsFor(LevelManager.selectedLevel, levelHeadshot, totalEnemies);

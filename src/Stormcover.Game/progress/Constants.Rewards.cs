@@ -20,13 +20,13 @@ public partial class Constants
         {
             case "FreeCash":
                 GenericPopup.instance?.ShowPopup("Success", "CONGRATS!", "YOU RECIEVED SOME FREE CASH!", false);
-                CashManager.Cash += reward;
+                CashManager.Add(reward);
                 RefreshMenuCash();
                 break;
             case "DoubleCash":
                 GenericPopup.instance?.ShowPopup("Success", "CONGRATS! YOU EARNED DOUBLE CASH REWARD",
                     "TOTAL CASH: " + (2L * reward).ToString(System.Globalization.CultureInfo.InvariantCulture) + "$", false);
-                CashManager.Cash += reward;
+                CashManager.Add(reward);
                 DoubleRewardGranted();
                 break;
             case "Revive":

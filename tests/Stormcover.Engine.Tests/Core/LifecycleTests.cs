@@ -104,6 +104,35 @@ public class LifecycleTests
         Assert.Single(journal, j => j.StartsWith("c.OnDisable", StringComparison.Ordinal));
     }
 
+    private sealed class HidesChildOnDisable : Component
+    {
+        public GameObject child = null!;
+
+        protected override void OnDisable() => child.SetActive(false);
+    }
+
+    [Fact]
+    public void A_child_switched_off_from_its_parents_OnDisable_still_gets_its_own_OnDisable()
+    {
+        var e = TestEngine.Create();
+        var journal = new List<string>();
+        var parent = new GameObject("p");
+        var child = new GameObject("c", parent.transform);
+        var grandchild = new GameObject("g", child.transform);
+        var r = grandchild.AddComponent<Recorder>();
+        r.journal = journal;
+        r.tag = "g";
+        parent.AddComponent<HidesChildOnDisable>().child = child;
+        e.Frames(1);
+        parent.SetActive(false);
+        Assert.Single(journal, j => j.StartsWith("g.OnDisable", StringComparison.Ordinal));
+        Assert.False(r.isActiveAndEnabled);
+        parent.SetActive(true);
+        // Its own object stays off, so it stays disabled.
+        Assert.DoesNotContain(journal, j => j.StartsWith("g.OnEnable", StringComparison.Ordinal));
+        Assert.False(r.isActiveAndEnabled);
+    }
+
     [Fact]
     public void Delayed_named_call_runs_after_the_component_disabled_itself()
     {

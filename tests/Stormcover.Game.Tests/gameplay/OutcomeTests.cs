@@ -233,7 +233,7 @@ public class OutcomeTests
         var f = new GameplayFixture().Start();
         int loads = f.engine.Scenes.LoadCount;
         LevelManager.selectedLevel = level;
-        menus.LevelSelection.PlaySelectedLevel();
+        Stormcover.Game.menus.LevelSelection.PlaySelectedLevel();
         f.Frames(Engine.SceneSystem.AsyncLoadFrames + 2);
         Assert.Equal(loads, f.engine.Scenes.LoadCount);
         Assert.False(f.gm.LoadingScreenObj.activeSelf);

@@ -218,7 +218,7 @@ public static class GameplaySceneBuilder
     }
 
     /// <summary>Where people stand on tops in the scene's levels: those roofs stay flat and clear.</summary>
-    private static List<Vector3> RoofSpots(IEnumerable<LevelDefinition> levels)
+    internal static List<Vector3> RoofSpots(IEnumerable<LevelDefinition> levels)
     {
         var spots = new List<Vector3>();
         foreach (var l in levels)
@@ -230,7 +230,7 @@ public static class GameplaySceneBuilder
         return spots;
     }
 
-    private static void Lighting(bool night)
+    internal static void Lighting(bool night)
     {
         var go = new GameObject("Lighting");
         var lighting = go.AddComponent<SceneLighting>();
