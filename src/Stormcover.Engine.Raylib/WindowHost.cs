@@ -210,8 +210,10 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
 
     private void ApplyCursor(ref bool locked, ref bool hidden)
     {
-        bool wantLock = Engine.CursorLock == CursorLockMode.Locked;
-        bool wantHidden = !Engine.CursorVisible;
+        // Whatever covers the game and holds its input (a full-screen ad) is pressed with a free pointer.
+        bool covered = Engine.Input.GameInputBlocked;
+        bool wantLock = Engine.CursorLock == CursorLockMode.Locked && !covered;
+        bool wantHidden = !Engine.CursorVisible && !covered;
         if (wantLock != locked)
         {
             if (wantLock) RL.DisableCursor();

@@ -20,6 +20,12 @@ public sealed class TimeState
     /// <summary>Longest frame that game time will count; a long hitch does not teleport the game.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// The game is held as a phone holds an app under a full-screen ad: game time stands still
+    /// while real time goes on, whatever the time scale says.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     public float TimeScale
     {
         get => _timeScale;
@@ -34,7 +40,7 @@ public sealed class TimeState
         UnscaledTicks += real;
         UnscaledDeltaTime = (float)realSeconds;
         long capped = Math.Min(real, ToTicks(MaximumDeltaTime));
-        long scaled = (long)Math.Round(capped * (double)_timeScale);
+        long scaled = Suspended ? 0 : (long)Math.Round(capped * (double)_timeScale);
         TimeTicks += scaled;
         DeltaTime = (float)ToSeconds(scaled);
     }

@@ -159,6 +159,8 @@ public sealed class AdScreen
     {
         _hub.Engine.Input.GameInputBlocked = on;
         AudioSystem.Of(_hub.Engine).Paused = on;
+        // Like a phone under a full-screen ad, the game stands still: a fight cannot go on unseen.
+        _hub.Engine.TimeState.Suspended = on;
     }
 
     private GameObject BuildBanner()

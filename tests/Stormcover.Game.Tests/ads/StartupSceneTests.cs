@@ -88,9 +88,9 @@ public class StartupSceneTests
         Frames(engine, 60);
         Assert.NotEqual(StartupScene.Name, SceneManager.GetActiveScene().name);
         Assert.Null(Find("AdsConsentPopup"));
-        // The menu stands in by opening the first level; the ad manager came along.
+        // The menu opens, and the ad manager came along.
         Frames(engine, 3);
-        Assert.Equal(GameplayScenes.SceneFor(0), SceneManager.GetActiveScene().name);
+        Assert.Equal(StartupScene.NextScene, SceneManager.GetActiveScene().name);
         Assert.True(AdsManager.Instance.IsAlive());
         Assert.Equal("false", AdNetworks.Of(engine).Video.MetaValue("gdpr", "consent"));
     }

@@ -161,9 +161,12 @@ public class AdNetworkTests
         Assert.True(engine.Input.GameInputBlocked);
         Assert.True(AudioSystem.Of(engine).Paused);
         Assert.False(hub.Screen.CanClose);
+        // The game stands still under the ad while the ad's own clock runs.
+        double gameTime = Time.time;
         if (watch)
         {
             Seconds(engine, hub, 2.1);
+            Assert.Equal(gameTime, Time.time);
             Assert.True(hub.Screen.Close());
         }
         else Assert.True(hub.Screen.Skip());
@@ -174,6 +177,7 @@ public class AdNetworkTests
         Assert.False(AudioSystem.Of(engine).Paused);
         Assert.False(hub.Video.IsReady(VideoAdService.RewardedPlacement));
         Seconds(engine, hub, 0.2);
+        Assert.True(Time.time > gameTime);
         Assert.True(hub.Video.IsReady(VideoAdService.RewardedPlacement));
     }
 
