@@ -25,6 +25,8 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     public bool Night { get; init; }
     public bool Help { get; init; }
+    /// <summary>The ad networks' mode as given; checked when the networks are set up.</summary>
+    public string? Ads { get; init; }
 }
 
 /// <summary>Parses the flags; a bad one ends in a single line that says what is wrong.</summary>
@@ -47,6 +49,9 @@ public static class CommandLine
           --seed N             seed of the random source
           --data-dir DIR       where preferences and the log live
           --levels FILE        play the levels of FILE instead of the game's own (checked first)
+          --ads MODE           simulated ad networks: fill, nofill, slow, failing, offline,
+                               video-only, primary-only (default: ads.json in the data
+                               directory, else fill)
           --check-levels [F]   validate the level file (F, the --levels file or the game's own) and exit
           --help               this text
         """;
@@ -84,6 +89,7 @@ public static class CommandLine
                 case "--scene": o = o with { Scene = Next() }; break;
                 case "--data-dir": o = o with { DataDir = Next() }; break;
                 case "--levels": o = o with { LevelsFile = Next() }; break;
+                case "--ads": o = o with { Ads = Next() }; break;
                 case "--weapon": o = o with { Weapon = Int(Next(), 0, 11) }; break;
                 case "--seed": o = o with { Seed = Int(Next(), int.MinValue, int.MaxValue) }; break;
                 case "--quality": o = o with { Quality = Int(Next(), 0, 5) }; break;

@@ -40,6 +40,8 @@ public static class Launcher
         }
         if (options.Weapon is { } weapon) Stormcover.Game.progress.WeaponManager.selectedWeapon = weapon;
         Stormcover.Game.content.dev.RangeScene.ScriptedFight = options.Autoplay && first == Stormcover.Game.content.dev.RangeScene.Name;
+        var ads = AdLaunch.Install(engine, options);
+        AdLaunch.CreateWithoutStartup(first);
         using var bot = LevelLaunch.Director(engine, options);
         if (bot is not null) bot.Begin();
         else engine.Scenes.LoadNow(first);
@@ -61,11 +63,16 @@ public static class Launcher
                 };
             }
             host.Run(options.Frames ?? long.MaxValue);
-            if (stats is not null) Console.WriteLine(stats.Summary(bot is null ? "measured" : "fighting"));
+            if (stats is not null)
+            {
+                Console.WriteLine(stats.Summary(bot is null ? "measured" : "fighting"));
+                Console.WriteLine(ads.Summary());
+            }
             engine.FlushStoreAtExit();
             return bot is null || bot.AllCompleted ? ExitCodes.Ok : ExitCodes.LevelNotCompleted;
         }
         int code = WindowRunner.Run(engine, options, bot is null ? null : _ => bot.BeforeFrame());
+        if (options.Stats) Console.WriteLine(ads.Summary());
         engine.FlushStoreAtExit();
         if (code == ExitCodes.Ok && bot is { Done: true, AllCompleted: false }) code = ExitCodes.LevelNotCompleted;
         return code;

@@ -69,6 +69,12 @@ public sealed class InputModel
     /// <summary>An on-screen stick's contribution to an axis; added to the host's value.</summary>
     public void SetVirtualAxis(string name, float value) => A(name).virtualValue = value;
 
+    /// <summary>
+    /// While true the game reads every button as released and every axis as 0 (a full-screen ad
+    /// covers it); the pointer still reaches the UI on top.
+    /// </summary>
+    public bool GameInputBlocked { get; set; }
+
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
     public float ScrollDelta { get; set; }
@@ -87,10 +93,10 @@ public sealed class InputModel
         foreach (var b in _buttons.Values)
         {
             b.wasHeld = b.held;
-            b.held = b.hostHeld || b.virtualHolds > 0 || b.pulse;
+            b.held = !GameInputBlocked && (b.hostHeld || b.virtualHolds > 0 || b.pulse);
             b.pulse = false;
         }
-        foreach (var a in _axes.Values) a.value = Math.Clamp(a.host + a.virtualValue, -1000f, 1000f);
+        foreach (var a in _axes.Values) a.value = GameInputBlocked ? 0f : Math.Clamp(a.host + a.virtualValue, -1000f, 1000f);
     }
 
     // Readers ------------------------------------------------------------------------------

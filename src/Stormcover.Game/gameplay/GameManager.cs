@@ -1,5 +1,6 @@
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
+using Stormcover.Game.ads;
 using Stormcover.Game.progress;
 using Stormcover.Game.scene;
 using Stormcover.Kits.character;
@@ -162,9 +163,7 @@ public sealed class GameManager : Component
     /// <summary>Asks for a full-screen ad.</summary>
     public void OnShowAds() => RequestFullScreenAd();
 
-    // The ad manager is not part of the game yet: its event log will be called here.
-    private static void LogAdEvent(string information) => _ = information;
+    private static void LogAdEvent(string information) => AdsManager.Instance?.LogEvent(information);
 
-    // The ad manager is not part of the game yet: its full-screen ad will be asked for here.
-    private static void RequestFullScreenAd() { }
+    private static void RequestFullScreenAd() => AdsManager.Instance?.ShowAdds();
 }

@@ -1,5 +1,7 @@
+using Stormcover.Game.ads;
 using Stormcover.Game.content.dev;
 using Stormcover.Game.content.gameplay;
+using Stormcover.Game.menus;
 using Stormcover.Game.progress;
 using Stormcover.Kits.character;
 
@@ -21,6 +23,11 @@ public static class GameStatics
         HeadshotCounter.instance = null;
         ControllButton.instance = null;
         GrenadeManager.instance = null;
+        AdsManager.instance = null;
+        AdsManager.rewardType = null;
+        AdsManager.reward = 0;
+        GenericPopup.instance = null;
+        RateUS_Popup.instance = null;
         LevelController.ForgetOutcomeListeners();
 
         LevelManager.selectedLevel = 0;

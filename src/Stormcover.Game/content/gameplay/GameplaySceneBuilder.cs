@@ -56,6 +56,7 @@ public static class GameplaySceneBuilder
         EndScreens(gm);
         gm.mobileControls = MobileControls(player);
         SoundAndWeather(gm, night);
+        popups.PopupsBuilder.EnsureBuilt();
     }
 
     /// <summary>The scene's levels that can be played; the faults of the others go to the log.</summary>
