@@ -49,6 +49,12 @@ public sealed record FinalState(long Frames, int Cash, string Levels, string Wea
             var p = gm.player.transform.position;
             var r = gm.player.transform.rotation;
             player = string.Create(CultureInfo.InvariantCulture, $"{p.X:R},{p.Y:R},{p.Z:R}/{r.X:R},{r.Y:R},{r.Z:R},{r.W:R}");
+            // Where the player looks is part of where the player is.
+            if (gm.MainCamera.IsAlive())
+            {
+                var c = gm.MainCamera.transform.rotation;
+                player += string.Create(CultureInfo.InvariantCulture, $"/look {c.X:R},{c.Y:R},{c.Z:R},{c.W:R}");
+            }
         }
         long at;
         lock (OutcomeFrames) at = OutcomeFrames.TryGetValue(engine, out long f) ? f : -1;
