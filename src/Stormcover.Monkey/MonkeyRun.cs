@@ -61,9 +61,17 @@ public sealed class MonkeyRun
         _monkey?.BeforeFrame(Rules?.Targets ?? []);
     }
 
+    /// <summary>The frame after which the start's peak memory is taken (the game is built and running by then).</summary>
+    public const long StartMemoryFrame = 1000;
+
+    /// <summary>The process's peak working set after <see cref="StartMemoryFrame"/> frames, and at the end.</summary>
+    public long PeakBytesAtStart { get; private set; }
+    public long PeakBytesAtEnd { get; private set; }
+
     /// <summary>After the frame: the rules; a broken one ends the run.</summary>
     public void AfterFrame()
     {
+        if (_engine.TimeState.FrameCount == StartMemoryFrame) PeakBytesAtStart = PeakBytes();
         if (Rules?.Check() is not null) _engine.RequestQuit();
     }
 
@@ -71,6 +79,7 @@ public sealed class MonkeyRun
     public FinalState Finish(string? saveTo)
     {
         Rules?.CheckAtEnd();
+        PeakBytesAtEnd = PeakBytes();
         var state = FinalState.Of(_engine);
         FinalState.Forget(_engine);
         if (_recorder is not null)
@@ -83,5 +92,11 @@ public sealed class MonkeyRun
         }
         _engine.Input.Tap = null;
         return state;
+    }
+
+    private static long PeakBytes()
+    {
+        using var p = System.Diagnostics.Process.GetCurrentProcess();
+        return p.PeakWorkingSet64;
     }
 }

@@ -127,11 +127,11 @@ public static class RunLaunch
         }
         else if (run.Monkey is { } m)
         {
-            string acts = $"{m.Clicks} clicks, {m.Drags} drags, {m.Presses} presses, {m.Resizes} resizes";
+            string acts = $"{m.Clicks} clicks, {m.Drags} drags, {m.Presses} presses, {m.Resizes} resizes, peak memory {run.PeakBytesAtStart >> 20} MB at frame {MonkeyRun.StartMemoryFrame} and {run.PeakBytesAtEnd >> 20} MB at the end";
             if (broken is null) Console.WriteLine($"monkey: seed {o.MonkeySeed}, ads {o.Ads}, {run.Replay.Frames} frames, {acts}, no rule broken; {state}");
             else
             {
-                Console.WriteLine($"monkey: seed {o.MonkeySeed}, ads {o.Ads}: {broken}");
+                Console.WriteLine($"monkey: seed {o.MonkeySeed}, ads {o.Ads}, {run.Replay.Frames} frames, {acts}: {broken}");
                 Console.WriteLine($"monkey: the run is saved in {saveTo}; replay it with: stormcover --replay {saveTo}");
             }
         }
