@@ -336,7 +336,7 @@ public sealed class AutoplayBot
         // The look speeds of the player's input, slowed as it slows them when zoomed or scoped.
         float factor = 1f;
         if (zoomed || _controller!.zoomRequest || _controller.scopeRequest) factor = _input.zoomedLookFactor;
-        if (_controller!.scopeRequest || (zoomed && _selector!.currentHasScope)) factor *= 0.6f;
+        if (_controller!.scopeRequest || (zoomed && _selector!.currentHasScope)) factor *= _input.scopedLookFactor;
         input.SetAxis(InputNames.MouseX, -sy / (_input.horizontalRotateSpeed * factor));
         input.SetAxis(InputNames.MouseY, sp / (_input.verticalRotateSpeed * factor));
         return MathF.Sqrt(dyaw * dyaw + dpitch * dpitch);

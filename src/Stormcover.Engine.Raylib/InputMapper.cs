@@ -12,32 +12,33 @@ internal sealed class InputMapper(IReadOnlyList<(char Letter, string Button)> ke
     private const float MouseAxisPerPixel = 0.1f;
     /// <summary>"Mouse X/Y" at full right-stick deflection, per frame at 60 fps.</summary>
     private const float StickLook = 2.2f;
-    private const float StickDeadZone = 0.18f;
 
     public void Update(InputModel input, bool cursorLocked)
     {
         bool pad = RL.IsGamepadAvailable(0);
 
-        input.SetButton(InputNames.Fire1, RL.IsMouseButtonDown(MouseButton.Left) || Trigger(pad, GamepadAxis.RightTrigger)
-            || RL.IsKeyDown(KeyboardKey.LeftControl));
-        input.SetButton(InputNames.Aim, RL.IsMouseButtonDown(MouseButton.Right) || Trigger(pad, GamepadAxis.LeftTrigger));
-        input.SetButton(InputNames.ThrowGrenade, RL.IsKeyDown(KeyboardKey.G) || Button(pad, GamepadButton.RightTrigger1));
-        input.SetButton(InputNames.Crouch, RL.IsKeyDown(KeyboardKey.C) || Button(pad, GamepadButton.RightFaceRight));
-        input.SetButton(InputNames.Reload, RL.IsKeyDown(KeyboardKey.R) || Button(pad, GamepadButton.RightFaceLeft));
-        input.SetButton(InputNames.Pause, RL.IsKeyDown(KeyboardKey.Escape) || Button(pad, GamepadButton.MiddleRight));
-        input.SetButton(InputNames.Knife, RL.IsKeyDown(KeyboardKey.F) || Button(pad, GamepadButton.RightFaceUp));
-        input.SetButton(InputNames.Submit, RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter) || Button(pad, GamepadButton.RightFaceDown));
-        input.SetButton(InputNames.Cancel, RL.IsKeyDown(KeyboardKey.Backspace) || Button(pad, GamepadButton.MiddleLeft));
+        var keys = input.Bindings;
+        BoundInput.Capture(keys);
+        input.HasFocus = RL.IsWindowFocused();
+        input.SetButton(InputNames.Fire1, BoundInput.Held(keys, InputNames.Fire1) || Trigger(pad, GamepadAxis.RightTrigger));
+        input.SetButton(InputNames.Aim, BoundInput.Held(keys, InputNames.Aim) || Trigger(pad, GamepadAxis.LeftTrigger));
+        input.SetButton(InputNames.ThrowGrenade, BoundInput.Held(keys, InputNames.ThrowGrenade) || Button(pad, GamepadButton.RightTrigger1));
+        input.SetButton(InputNames.Crouch, BoundInput.Held(keys, InputNames.Crouch) || Button(pad, GamepadButton.RightFaceRight));
+        input.SetButton(InputNames.Reload, BoundInput.Held(keys, InputNames.Reload) || Button(pad, GamepadButton.RightFaceLeft));
+        input.SetButton(InputNames.Pause, BoundInput.Held(keys, InputNames.Pause) || Button(pad, GamepadButton.MiddleRight));
+        input.SetButton(InputNames.Knife, BoundInput.Held(keys, InputNames.Knife) || Button(pad, GamepadButton.RightFaceUp));
+        input.SetButton(InputNames.Submit, BoundInput.Held(keys, InputNames.Submit) || Button(pad, GamepadButton.RightFaceDown));
+        input.SetButton(InputNames.Cancel, BoundInput.Held(keys, InputNames.Cancel) || Button(pad, GamepadButton.MiddleLeft));
         // Raylib's letter keys are numbered by their capital letters.
         foreach (var (letter, button) in keyButtons)
             input.SetButton(button, RL.IsKeyDown((KeyboardKey)char.ToUpperInvariant(letter)));
 
-        float h = Key(KeyboardKey.D, KeyboardKey.Right) - Key(KeyboardKey.A, KeyboardKey.Left);
-        float v = Key(KeyboardKey.W, KeyboardKey.Up) - Key(KeyboardKey.S, KeyboardKey.Down);
+        float h = BoundInput.Axis(keys, InputBindings.MoveRight, InputBindings.MoveLeft);
+        float v = BoundInput.Axis(keys, InputBindings.MoveUp, InputBindings.MoveDown);
         if (pad)
         {
-            h += Stick(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
-            v -= Stick(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            h += keys.ApplyDeadZone(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) + PadAxis(GamepadButton.LeftFaceRight, GamepadButton.LeftFaceLeft);
+            v -= keys.ApplyDeadZone(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) - PadAxis(GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown);
         }
         input.SetAxis(InputNames.Horizontal, Math.Clamp(h, -1f, 1f));
         input.SetAxis(InputNames.Vertical, Math.Clamp(v, -1f, 1f));
@@ -51,8 +52,10 @@ internal sealed class InputMapper(IReadOnlyList<(char Letter, string Button)> ke
         }
         if (pad)
         {
-            mx += Stick(RL.GetGamepadAxisMovement(0, GamepadAxis.RightX)) * StickLook;
-            my -= Stick(RL.GetGamepadAxisMovement(0, GamepadAxis.RightY)) * StickLook;
+            float look = StickLook * keys.GamepadLookSensitivity;
+            float up = keys.ApplyDeadZone(RL.GetGamepadAxisMovement(0, GamepadAxis.RightY)) * look;
+            mx += keys.ApplyDeadZone(RL.GetGamepadAxisMovement(0, GamepadAxis.RightX)) * look;
+            my += keys.GamepadInvertY ? up : -up;
         }
         input.SetAxis(InputNames.MouseX, mx);
         input.SetAxis(InputNames.MouseY, my);
@@ -64,12 +67,12 @@ internal sealed class InputMapper(IReadOnlyList<(char Letter, string Button)> ke
         input.ScrollDelta = RL.GetMouseWheelMove();
     }
 
-    private static float Key(KeyboardKey a, KeyboardKey b) => RL.IsKeyDown(a) || RL.IsKeyDown(b) ? 1f : 0f;
+    // The d-pad steps through menus like the stick.
+    private static float PadAxis(GamepadButton positive, GamepadButton negative)
+        => (RL.IsGamepadButtonDown(0, positive) ? 1f : 0f) - (RL.IsGamepadButtonDown(0, negative) ? 1f : 0f);
 
     private static bool Button(bool pad, GamepadButton b) => pad && RL.IsGamepadButtonDown(0, b);
 
     // Triggers rest at -1 and read +1 when fully pressed.
     private static bool Trigger(bool pad, GamepadAxis axis) => pad && RL.GetGamepadAxisMovement(0, axis) > 0.2f;
-
-    private static float Stick(float v) => MathF.Abs(v) < StickDeadZone ? 0f : (v - MathF.Sign(v) * StickDeadZone) / (1f - StickDeadZone);
 }

@@ -55,10 +55,10 @@ public static class CommandLine
           --quality N          graphics quality 0-5
           --seed N             seed of the random source
           --data-dir DIR       where preferences and the log live
-          --levels FILE        play the levels of FILE instead of the game's own (checked first)
           --ads MODE           simulated ad networks: fill, nofill, slow, failing, offline,
                                video-only, primary-only (default: ads.json in the data
                                directory, else fill)
+          --levels FILE        play the levels of FILE instead of the game's own (checked first)
           --check-levels [F]   validate the level file (F, the --levels file or the game's own) and exit
           --monkey [SEED]      a careless player clicks, drags and presses at random; stops at the first broken rule
           --record FILE        save the run's seed, flags and input to FILE

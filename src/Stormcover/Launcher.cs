@@ -27,7 +27,8 @@ public static class Launcher
         });
         var startFiles = RunLaunch.SnapshotData(options);
         if (!DataSetup.Apply(engine, options, out int dataProblem)) return dataProblem;
-        if (options.Quality is { } q) engine.QualityLevel = q;
+        if (options.Quality is { } q) { engine.QualityLevel = q; engine.QualityPinned = true; }
+        Stormcover.Game.settings.PlayerOptions.ApplyAll();
         GameLooks.Register();
         SceneCatalog.RegisterAll(engine.Scenes);
         string first = options.Scene ?? SceneCatalog.StartupScene;

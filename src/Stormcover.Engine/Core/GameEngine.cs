@@ -65,7 +65,19 @@ public sealed partial class GameEngine
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public int QualityLevel { get; set; } = 2;
+
+    /// <summary>The quality was chosen for this run from outside (the command line): the game's own choice is not applied.</summary>
+    public bool QualityPinned { get; set; }
     public float ListenerVolume { get; set; } = 1f;
+
+    /// <summary>Enlarges (above 1) or shrinks every canvas that follows it; kept within 0.5..2.</summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.5f, 2f);
+    }
+
+    private float _uiScale = 1f;
     public bool QuitRequested { get; private set; }
 
     public void RequestQuit() => QuitRequested = true;

@@ -28,6 +28,12 @@ public sealed partial class InputModel
     private readonly Dictionary<string, Button> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Axis> _axes = new(StringComparer.Ordinal);
 
+    /// <summary>The keys and buttons the host reads for each named input.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>Whether the window has the keyboard focus; the host sets it each frame.</summary>
+    public bool HasFocus { get; set; } = true;
+
     private Button B(string name)
     {
         if (!_buttons.TryGetValue(name, out var b)) _buttons[name] = b = new Button();
@@ -68,6 +74,9 @@ public sealed partial class InputModel
 
     /// <summary>An on-screen stick's contribution to an axis; added to the host's value.</summary>
     public void SetVirtualAxis(string name, float value) => A(name).virtualValue = value;
+
+    /// <summary>The kind of device the player used last; the host sets it when input arrives.</summary>
+    public InputDevice LastDevice { get; set; }
 
     /// <summary>
     /// While true the game reads every button as released and every axis as 0 (a full-screen ad
@@ -110,6 +119,16 @@ public sealed partial class InputModel
     public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.held && b.wasHeld;
 
     public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.value : 0f;
+}
+
+/// <summary>Where the player's input comes from.</summary>
+public enum InputDevice
+{
+    /// <summary>Nothing seen yet (a bot or a test writes the inputs).</summary>
+    None,
+    KeyboardMouse,
+    Gamepad,
+    Touch,
 }
 
 /// <summary>The current engine's input.</summary>

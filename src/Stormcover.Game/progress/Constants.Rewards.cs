@@ -27,6 +27,7 @@ public partial class Constants
                 GenericPopup.instance?.ShowPopup("Success", "CONGRATS! YOU EARNED DOUBLE CASH REWARD",
                     "TOTAL CASH: " + (2L * reward).ToString(System.Globalization.CultureInfo.InvariantCulture) + "$", false);
                 CashManager.Cash += reward;
+                DoubleRewardGranted();
                 break;
             case "Revive":
                 RevivePlayer();
@@ -41,6 +42,13 @@ public partial class Constants
     {
         var controller = LevelController.instance;
         if (controller.IsAlive()) controller.SendMessage("RevivePlayer", null, SendMessageOptions.DontRequireReceiver);
+    }
+
+    // Paid once: the level-complete screen takes its double-reward button away.
+    private static void DoubleRewardGranted()
+    {
+        var controller = LevelController.instance;
+        if (controller.IsAlive()) controller.SendMessage("OnDoubleRewardGranted", null, SendMessageOptions.DontRequireReceiver);
     }
 
     // The main menu refreshes its cash display in "UpdateCash"; when no menu is loaded nothing answers.

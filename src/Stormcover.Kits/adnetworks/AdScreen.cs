@@ -16,7 +16,7 @@ public sealed class AdScreen
     public const string CloseButtonName = "AdClose";
     public const string SkipButtonName = "AdSkip";
 
-    private static readonly Color Backdrop = new(0.05f, 0.06f, 0.08f, 0.97f);
+    private static readonly Color Backdrop = new(0.05f, 0.06f, 0.08f, 1f);
     private static readonly Color Tag = new(1f, 0.85f, 0.2f);
 
     private readonly AdNetworks _hub;

@@ -123,4 +123,14 @@ public class Crosshair : Component
     {
         if (t.IsAlive()) t.anchoredPosition = p;
     }
+
+    /// <summary>Recolours the ticks and the dot, and the head-hit marker, at once.</summary>
+    public void SetColours(Color normal, Color head)
+    {
+        color = normal;
+        hitColor = head;
+        foreach (var t in _ticks)
+            if (t.IsAlive() && t.GetComponent<Image>() is { } img) img.color = normal;
+        if (_dot.IsAlive()) _dot.color = normal;
+    }
 }

@@ -53,8 +53,9 @@ public static class GameplaySceneBuilder
 
         var hud = Hud(gm, lc, player);
         Overlays(gm, lc, hud);
-        EndScreens(gm);
+        EndScreens(gm, lc);
         gm.mobileControls = MobileControls(player);
+        settings.SettingsScreenBuilder.Build(gm, lc);
         SoundAndWeather(gm, night);
         popups.PopupsBuilder.EnsureBuilt();
     }
@@ -155,9 +156,10 @@ public static class GameplaySceneBuilder
         pauseKey.hud = hud.gameplayUI;
     }
 
-    private static void EndScreens(GameManager gm)
+    private static void EndScreens(GameManager gm, LevelController lc)
     {
         var end = EndScreensBuilder.Build();
+        EndScreensBuilder.Wire(end, lc);
         gm.levelComplete = end.levelComplete;
         gm.scores = end.scores;
         gm.FXCanvas = end.FXCanvas;
