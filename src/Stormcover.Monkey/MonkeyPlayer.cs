@@ -35,6 +35,7 @@ public sealed class MonkeyPlayer
     public long Drags { get; private set; }
     public long Presses { get; private set; }
     public long Resizes { get; private set; }
+    public long FocusLosses { get; private set; }
 
     /// <summary>The inputs the game reads by name, from the engine's list of them.</summary>
     private static string[] NamedInputs(bool axes)
@@ -65,7 +66,8 @@ public sealed class MonkeyPlayer
         else if (roll < 0.55 && draggable.Length > 0) Drag(draggable[_random.Next(draggable.Length)]);
         else if (roll < 0.80) HoldButton();
         else if (roll < 0.90) SwingAxis();
-        else if (roll < 0.97) ClickAnywhere();
+        else if (roll < 0.95) ClickAnywhere();
+        else if (roll < 0.97) LoseFocus();
         else if (MayResize) Resize();
         else HoldButton();
     }
@@ -131,6 +133,15 @@ public sealed class MonkeyPlayer
         _plan.Enqueue(i => i.SetAxis(name, value));
         for (int n = 1; n < frames; n++) _plan.Enqueue(static _ => { });
         _plan.Enqueue(i => i.SetAxis(name, 0f));
+    }
+
+    private void LoseFocus()
+    {
+        FocusLosses++;
+        int frames = _random.Next(2, 120);
+        _plan.Enqueue(static i => i.HasFocus = false);
+        for (int n = 1; n < frames; n++) _plan.Enqueue(static _ => { });
+        _plan.Enqueue(static i => i.HasFocus = true);
     }
 
     private void Resize()

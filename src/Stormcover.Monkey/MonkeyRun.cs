@@ -23,6 +23,16 @@ public sealed class MonkeyRun
         _player = player;
         if (player is null) _recorder = new ReplayRecorder(engine, replay);
         FinalState.Watch(engine);
+        if (engine.GetSystem<AdNetworks>() is { } ads && engine.GetSystem<AdAnswersSettle>() is null) engine.AddSystem(new AdAnswersSettle(ads));
+    }
+
+    /// <summary>
+    /// The ad networks hand answers to worker threads as the frame starts; waiting for them here,
+    /// after the networks and before any Update, makes every run see each answer in the same frame.
+    /// </summary>
+    private sealed class AdAnswersSettle(AdNetworks ads) : IFrameSystem
+    {
+        void IFrameSystem.OnInput() => ads.WaitForDeliveries(TimeSpan.FromSeconds(5));
     }
 
     /// <summary>Records the run; with a <paramref name="monkeySeed"/> the monkey plays it and the rules are checked.</summary>

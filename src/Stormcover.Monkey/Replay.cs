@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Stormcover.Engine;
 
 namespace Stormcover.Monkey;
 
@@ -7,7 +8,7 @@ namespace Stormcover.Monkey;
 public readonly record struct InputEvent(char Kind, string Name, float A, float B, bool Held, bool Pulse)
 {
     public const char ButtonKind = 'b', AxisKind = 'a', PointerKind = 'p', PointerHeldKind = 'h', ScrollKind = 's',
-        ScreenKind = 'w', ReleaseKind = 'r', TicksKind = 't';
+        ScreenKind = 'w', ReleaseKind = 'r', TicksKind = 't', FocusKind = 'f';
 }
 
 /// <summary>
@@ -25,8 +26,10 @@ public sealed class Replay
     /// <summary>The data files present at the start (name, bytes): the store and the ad settings.</summary>
     public List<(string Name, byte[] Bytes)> Files { get; } = new();
 
-    /// <summary>Real time per frame in ticks, unless a frame says otherwise.</summary>
-    public long StepTicks { get; set; }
+    /// <summary>Real seconds per frame, unless a frame says otherwise; kept exactly, as the frame's delta is made from it.</summary>
+    public double StepSeconds { get; set; }
+
+    public long StepTicks => TimeState.ToTicks(StepSeconds);
 
     public long Frames { get; set; }
 
@@ -59,7 +62,7 @@ public sealed class Replay
         sb.Append(Magic).Append('\n');
         sb.Append("args ").Append(string.Join('\t', Args)).Append('\n');
         foreach (var (name, bytes) in Files) sb.Append("file ").Append(name).Append(' ').Append(Convert.ToBase64String(bytes)).Append('\n');
-        sb.Append("step ").Append(StepTicks.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        sb.Append("step ").Append(StepSeconds.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
         if (MonkeySeed is { } ms) sb.Append("monkey ").Append(ms.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var (frame, list) in Events)
             foreach (var e in list)
@@ -70,7 +73,7 @@ public sealed class Replay
                     case InputEvent.ButtonKind: sb.Append(' ').Append(e.Held ? '1' : '0').Append(' ').Append(e.Pulse ? '1' : '0').Append(' ').Append(e.Name); break;
                     case InputEvent.AxisKind: sb.Append(' ').Append(F(e.A)).Append(' ').Append(e.Name); break;
                     case InputEvent.PointerKind or InputEvent.ScreenKind: sb.Append(' ').Append(F(e.A)).Append(' ').Append(F(e.B)); break;
-                    case InputEvent.PointerHeldKind: sb.Append(' ').Append(e.Held ? '1' : '0'); break;
+                    case InputEvent.PointerHeldKind or InputEvent.FocusKind: sb.Append(' ').Append(e.Held ? '1' : '0'); break;
                     case InputEvent.ScrollKind: sb.Append(' ').Append(F(e.A)); break;
                     case InputEvent.TicksKind: sb.Append(' ').Append(e.Name); break;
                 }
@@ -101,7 +104,7 @@ public sealed class Replay
                 throw new FormatException($"{path}:{n + 1}: cannot be read ({e.Message})");
             }
         }
-        if (r.StepTicks <= 0) throw new FormatException($"{path}: no 'step' line");
+        if (!(r.StepSeconds > 0)) throw new FormatException($"{path}: no 'step' line");
         return r;
     }
 
@@ -122,7 +125,7 @@ public sealed class Replay
                     r.Files.Add((rest[..k], Convert.FromBase64String(rest[(k + 1)..])));
                     return;
                 }
-            case "step": r.StepTicks = L(rest); return;
+            case "step": r.StepSeconds = double.Parse(rest, NumberStyles.Float, CultureInfo.InvariantCulture); return;
             case "monkey": r.MonkeySeed = (int)L(rest); return;
             case "frames": r.Frames = L(rest); return;
             case "hash": r.Hash = rest; return;
@@ -142,7 +145,7 @@ public sealed class Replay
             InputEvent.ButtonKind => new(kind, string.Join(' ', f[3..]), 0, 0, f[1] == "1", f[2] == "1"),
             InputEvent.AxisKind => new(kind, rest[(f[0].Length + f[1].Length + 2)..], P(f[1]), 0, false, false),
             InputEvent.PointerKind or InputEvent.ScreenKind => new(kind, "", P(f[1]), P(f[2]), false, false),
-            InputEvent.PointerHeldKind => new(kind, "", 0, 0, f[1] == "1", false),
+            InputEvent.PointerHeldKind or InputEvent.FocusKind => new(kind, "", 0, 0, f[1] == "1", false),
             InputEvent.ScrollKind => new(kind, "", P(f[1]), 0, false, false),
             InputEvent.ReleaseKind => new(kind, "", 0, 0, false, false),
             InputEvent.TicksKind => new(kind, L(f[1]).ToString(CultureInfo.InvariantCulture), 0, 0, false, false),

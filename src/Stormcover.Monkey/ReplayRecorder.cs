@@ -12,6 +12,7 @@ public sealed class ReplayRecorder : IInputTap
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private Vector2 _pointer;
     private bool _pointerHeld;
+    private bool _focus = true;
     private float _scroll;
     private int _width, _height;
     private long _lastTicks;
@@ -59,6 +60,11 @@ public sealed class ReplayRecorder : IInputTap
         {
             _pointerHeld = input.PointerHeld;
             Add(new(InputEvent.PointerHeldKind, "", 0, 0, _pointerHeld, false));
+        }
+        if (input.HasFocus != _focus)
+        {
+            _focus = input.HasFocus;
+            Add(new(InputEvent.FocusKind, "", 0, 0, _focus, false));
         }
         if (input.ScrollDelta != _scroll)
         {
@@ -128,11 +134,10 @@ public sealed class ReplayPlayer : IInputTap
     {
         get
         {
-            long ticks = _replay.StepTicks;
             if (_replay.Events.TryGetValue(_frame, out var list))
                 foreach (var e in list)
-                    if (e.Kind == InputEvent.TicksKind) ticks = long.Parse(e.Name, CultureInfo.InvariantCulture);
-            return TimeState.ToSeconds(ticks);
+                    if (e.Kind == InputEvent.TicksKind) return TimeState.ToSeconds(long.Parse(e.Name, CultureInfo.InvariantCulture));
+            return _replay.StepSeconds;
         }
     }
 
@@ -152,6 +157,7 @@ public sealed class ReplayPlayer : IInputTap
                     case InputEvent.PointerKind: input.PointerPosition = new Vector2(e.A, e.B); break;
                     case InputEvent.PointerHeldKind: input.PointerHeld = e.Held; break;
                     case InputEvent.ScrollKind: input.ScrollDelta = e.A; break;
+                    case InputEvent.FocusKind: input.HasFocus = e.Held; break;
                     case InputEvent.ScreenKind: _engine.ScreenWidth = (int)e.A; _engine.ScreenHeight = (int)e.B; break;
                 }
             }

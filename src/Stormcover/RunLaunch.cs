@@ -75,7 +75,7 @@ public static class RunLaunch
     {
         if (playback is not null) return MonkeyRun.Play(engine, playback);
         if (!o.Monkey && o.Record is null) return null;
-        var header = new Replay { StepTicks = TimeState.ToTicks(step) };
+        var header = new Replay { StepSeconds = step };
         header.Args.AddRange(ArgsOf(o));
         header.Files.AddRange(files);
         return MonkeyRun.Record(engine, header, o.MonkeySeed, mayResize: o.Headless);
@@ -127,12 +127,13 @@ public static class RunLaunch
         }
         else if (run.Monkey is { } m)
         {
-            string acts = $"{m.Clicks} clicks, {m.Drags} drags, {m.Presses} presses, {m.Resizes} resizes, peak memory {run.PeakBytesAtStart >> 20} MB at frame {MonkeyRun.StartMemoryFrame} and {run.PeakBytesAtEnd >> 20} MB at the end";
+            string acts = $"{m.Clicks} clicks, {m.Drags} drags, {m.Presses} presses, {m.Resizes} resizes, {m.FocusLosses} focus losses, peak memory {run.PeakBytesAtStart >> 20} MB at frame {MonkeyRun.StartMemoryFrame} and {run.PeakBytesAtEnd >> 20} MB at the end";
             if (broken is null) Console.WriteLine($"monkey: seed {o.MonkeySeed}, ads {o.Ads}, {run.Replay.Frames} frames, {acts}, no rule broken; {state}");
             else
             {
                 Console.WriteLine($"monkey: seed {o.MonkeySeed}, ads {o.Ads}, {run.Replay.Frames} frames, {acts}: {broken}");
                 Console.WriteLine($"monkey: the run is saved in {saveTo}; replay it with: stormcover --replay {saveTo}");
+                Console.WriteLine($"monkey: {state}");
             }
         }
         if (!run.Playing && o.Record is not null && broken is null) Console.WriteLine($"record: {run.Replay.Frames} frames saved in {o.Record}; {state}");

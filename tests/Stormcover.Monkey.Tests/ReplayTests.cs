@@ -93,8 +93,8 @@ public sealed class ReplayTests : IDisposable
     [Theory]
     [InlineData("not a replay\n", "not a replay file")]
     [InlineData("stormcover-replay 1\nargs --seed\t1\n", "no 'step' line")]
-    [InlineData("stormcover-replay 1\nstep 166667\n12 q 1\n", ":3: cannot be read")]
-    [InlineData("stormcover-replay 1\nstep 166667\nx b 1 1 Fire1\n", ":3: cannot be read")]
+    [InlineData("stormcover-replay 1\nstep 0.016666666666666666\n12 q 1\n", ":3: cannot be read")]
+    [InlineData("stormcover-replay 1\nstep 0.016666666666666666\nx b 1 1 Fire1\n", ":3: cannot be read")]
     public void A_damaged_file_is_refused_in_one_line_that_names_it(string text, string said)
     {
         string bad = Path.Combine(_dir, "bad.replay");

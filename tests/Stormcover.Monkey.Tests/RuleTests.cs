@@ -50,7 +50,7 @@ public sealed class RuleTests : IDisposable
 
     private static MonkeyRun Monkey(GameEngine engine, int seed, long frames)
     {
-        var run = MonkeyRun.Record(engine, new Replay { StepTicks = TimeState.ToTicks(1.0 / 60.0) }, seed, mayResize: true);
+        var run = MonkeyRun.Record(engine, new Replay { StepSeconds = 1.0 / 60.0 }, seed, mayResize: true);
         for (long n = 0; n < frames && !run.Done; n++)
         {
             run.BeforeFrame();
