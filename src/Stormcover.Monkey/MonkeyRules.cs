@@ -51,6 +51,9 @@ public sealed class MonkeyRules : ILogSink
 
     public BrokenRule? Broken { get; private set; }
 
+    /// <summary>The scenes the run has opened, in the order first seen.</summary>
+    public List<string> ScenesSeen { get; } = new();
+
     void ILogSink.Write(LogLevel level, string text)
     {
         if (level == LogLevel.Error && _error is null) _error = text;
@@ -86,6 +89,7 @@ public sealed class MonkeyRules : ILogSink
         {
             _sceneLoads = _engine.Scenes.LoadCount;
             _scene = _engine.Scenes.ActiveScene.name;
+            if (!ScenesSeen.Contains(_scene)) ScenesSeen.Add(_scene);
             _sceneOpenedTicks = now;
             _sceneHasWayOut = false;
         }

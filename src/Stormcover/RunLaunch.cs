@@ -127,7 +127,7 @@ public static class RunLaunch
         }
         else if (run.Monkey is { } m)
         {
-            string acts = $"{m.Clicks} clicks, {m.Drags} drags, {m.Presses} presses, {m.Resizes} resizes, {m.FocusLosses} focus losses, peak memory {run.PeakBytesAtStart >> 20} MB at frame {MonkeyRun.StartMemoryFrame} and {run.PeakBytesAtEnd >> 20} MB at the end";
+            string acts = $"scenes {string.Join(" ", run.Rules?.ScenesSeen ?? [])}, {m.Clicks} clicks, {m.Drags} drags, {m.Presses} presses, {m.Resizes} resizes, {m.FocusLosses} focus losses, peak memory {run.PeakBytesAtStart >> 20} MB at frame {MonkeyRun.StartMemoryFrame} and {run.PeakBytesAtEnd >> 20} MB at the end";
             if (broken is null) Console.WriteLine($"monkey: seed {o.MonkeySeed}, ads {o.Ads}, {run.Replay.Frames} frames, {acts}, no rule broken; {state}");
             else
             {
