@@ -27,6 +27,13 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>The ad networks' mode as given; checked when the networks are set up.</summary>
     public string? Ads { get; init; }
+    /// <summary>--monkey [SEED]: random play through every screen, checked by the rules.</summary>
+    public bool Monkey { get; init; }
+    public int? MonkeySeed { get; init; }
+    /// <summary>--record FILE: the run's seed, flags and input are saved there.</summary>
+    public string? Record { get; init; }
+    /// <summary>--replay FILE: plays a recording headless and prints the final state's hash.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>Parses the flags; a bad one ends in a single line that says what is wrong.</summary>
@@ -53,6 +60,9 @@ public static class CommandLine
                                directory, else fill)
           --levels FILE        play the levels of FILE instead of the game's own (checked first)
           --check-levels [F]   validate the level file (F, the --levels file or the game's own) and exit
+          --monkey [SEED]      a careless player clicks, drags and presses at random; stops at the first broken rule
+          --record FILE        save the run's seed, flags and input to FILE
+          --replay FILE        play a recorded run headless and print the hash of its final state
           --help               this text
         """;
 
@@ -90,6 +100,13 @@ public static class CommandLine
                 case "--data-dir": o = o with { DataDir = Next() }; break;
                 case "--levels": o = o with { LevelsFile = Next() }; break;
                 case "--ads": o = o with { Ads = Next() }; break;
+                case "--record": o = o with { Record = Next() }; break;
+                case "--replay": o = o with { Replay = Next() }; break;
+                case "--monkey":
+                    o = o with { Monkey = true };
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o = o with { MonkeySeed = Int(args[++i], int.MinValue, int.MaxValue) };
+                    break;
                 case "--weapon": o = o with { Weapon = Int(Next(), 0, 11) }; break;
                 case "--seed": o = o with { Seed = Int(Next(), int.MinValue, int.MaxValue) }; break;
                 case "--quality": o = o with { Quality = Int(Next(), 0, 5) }; break;
@@ -120,6 +137,11 @@ public static class CommandLine
                     throw new UsageException($"unknown option '{a}' (try --help)");
             }
         }
+        if (o.Monkey && o.Autoplay) throw new UsageException("use either --monkey or --autoplay, not both");
+        if (o.Replay is not null && (o.Monkey || o.Autoplay || o.Record is not null || o.Level is not null || o.Scene is not null))
+            throw new UsageException("'--replay' takes its flags from the file: add only --data-dir or --stats");
+        // The bot moves from level to level by loading scenes itself, which a recording of input cannot repeat.
+        if (o.Record is not null && o.Level == -1) throw new UsageException("'--record' plays one level at a time, not '--level all'");
         if (o.Level == -1 && !o.Autoplay) throw new UsageException("'--level all' needs --autoplay");
         // Nothing is drawn without a window, so there would be no picture to save.
         if (o.Screenshot is not null && o.Headless)

@@ -14,6 +14,8 @@ public static class ExitCodes
     public const int ScreenshotFailed = 4;
     /// <summary>Another game holds the data directory.</summary>
     public const int DataDirectoryInUse = 5;
+    /// <summary>The monkey (or the replay of its run) found a rule broken.</summary>
+    public const int RuleBroken = 7;
     /// <summary>The display went away while the game ran (the X server closed or crashed).</summary>
     public const int DisplayLost = Stormcover.Engine.Raylib.DisplayLoss.ExitCode;
 }

@@ -7,8 +7,13 @@ namespace Stormcover;
 /// <summary>Builds the engine for a launch and runs it headless or in a window.</summary>
 public static class Launcher
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) => Run(options, null);
+
+    /// <summary>A launch; with <paramref name="playback"/> it plays that recording instead of any bot or player.</summary>
+    internal static int Run(LaunchOptions options, Stormcover.Monkey.Replay? playback)
     {
+        if (options.Replay is not null && playback is null) return RunLaunch.Replay(options, Run);
+        options = RunLaunch.Settle(options);
         if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile ?? options.LevelsFile);
         if (options.LevelsFile is { } levelsFile && !LevelCheckCommand.TryUse(levelsFile, Console.Error)) return ExitCodes.BadInput;
         // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
@@ -20,6 +25,7 @@ public static class Launcher
             LogToStandardError = true,
             Platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform(),
         });
+        var startFiles = RunLaunch.SnapshotData(options);
         if (!DataSetup.Apply(engine, options, out int dataProblem)) return dataProblem;
         if (options.Quality is { } q) { engine.QualityLevel = q; engine.QualityPinned = true; }
         Stormcover.Game.settings.PlayerOptions.ApplyAll();
@@ -43,9 +49,12 @@ public static class Launcher
         Stormcover.Game.content.dev.RangeScene.ScriptedFight = options.Autoplay && first == Stormcover.Game.content.dev.RangeScene.Name;
         var ads = AdLaunch.Install(engine, options);
         AdLaunch.CreateWithoutStartup(first);
-        using var bot = LevelLaunch.Director(engine, options);
+        using var bot = playback is null ? LevelLaunch.Director(engine, options) : null;
         if (bot is not null) bot.Begin();
         else engine.Scenes.LoadNow(first);
+        const double step = 1.0 / 60.0;
+        var run = RunLaunch.Attach(engine, options, playback, startFiles, step);
+        Action? botFrame = bot is null ? null : bot.BeforeFrame;
         if (options.Headless)
         {
             AudioSystem.Of(engine).SetBackend(null);
@@ -63,16 +72,20 @@ public static class Launcher
                     started = true;
                 };
             }
-            host.Run(options.Frames ?? long.MaxValue);
+            if (run is not null) RunLaunch.RunHeadless(engine, run, botFrame, options.Frames ?? long.MaxValue, step);
+            else host.Run(options.Frames ?? long.MaxValue);
             if (stats is not null)
             {
                 Console.WriteLine(stats.Summary(bot is null ? "measured" : "fighting"));
                 Console.WriteLine(ads.Summary());
             }
+            int result = bot is null || bot.AllCompleted ? ExitCodes.Ok : ExitCodes.LevelNotCompleted;
+            if (run is not null) result = RunLaunch.Finish(engine, options, run, result);
             engine.FlushStoreAtExit();
-            return bot is null || bot.AllCompleted ? ExitCodes.Ok : ExitCodes.LevelNotCompleted;
+            return result;
         }
-        int code = WindowRunner.Run(engine, options, bot is null ? null : _ => bot.BeforeFrame());
+        int code = WindowRunner.Run(engine, options, run is not null ? RunLaunch.WindowHook(run, botFrame) : bot is null ? null : _ => bot.BeforeFrame());
+        if (run is not null) code = RunLaunch.Finish(engine, options, run, code);
         if (options.Stats) Console.WriteLine(ads.Summary());
         engine.FlushStoreAtExit();
         if (code == ExitCodes.Ok && bot is { Done: true, AllCompleted: false }) code = ExitCodes.LevelNotCompleted;

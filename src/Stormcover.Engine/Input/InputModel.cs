@@ -7,7 +7,7 @@ namespace Stormcover.Engine;
 /// on-screen controls press virtual buttons; the engine samples everything once at the frame start,
 /// so "down" and "up" are true for exactly one frame.
 /// </summary>
-public sealed class InputModel
+public sealed partial class InputModel
 {
     private sealed class Button
     {
@@ -97,6 +97,7 @@ public sealed class InputModel
     /// <summary>Clears every held button and axis (a new scene or a lost window focus).</summary>
     public void ReleaseAll()
     {
+        Tap?.Released(this);
         foreach (var b in _buttons.Values) { b.hostHeld = false; b.virtualHolds = 0; b.pulse = false; }
         foreach (var a in _axes.Values) { a.host = 0; a.virtualValue = 0; }
     }
@@ -105,6 +106,7 @@ public sealed class InputModel
 
     internal void Sample()
     {
+        Tap?.BeforeSample(this);
         foreach (var b in _buttons.Values)
         {
             b.wasHeld = b.held;

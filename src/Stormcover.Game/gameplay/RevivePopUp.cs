@@ -9,7 +9,7 @@ namespace Stormcover.Game.gameplay;
 /// The revive offer's countdown from 10, in real seconds over the slowed fight. It sits on the
 /// revive panel, so hiding the panel (the revive button does) ends the countdown with it.
 /// </summary>
-public sealed class RevivePopUp : Component
+public sealed class RevivePopUp : Component, ISlowsTime
 {
     public static RevivePopUp? instance;
 
@@ -47,6 +47,9 @@ public sealed class RevivePopUp : Component
         _secondStartedAt = -1f;
         PaintRing();
     }
+
+    /// <summary>The countdown runs the fight in slow motion behind the popup.</summary>
+    public bool SlowsTime => startTimer;
 
     /// <summary>Starts the countdown.</summary>
     public void Revive()

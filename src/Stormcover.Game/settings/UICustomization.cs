@@ -11,7 +11,7 @@ namespace Stormcover.Game.settings;
 /// editing canvas; the live controls change only when a layout is loaded, saved or reset. A saved
 /// layout is in the store and is put on the live controls each time the scene is made.
 /// </summary>
-public sealed class UICustomization : Component
+public sealed class UICustomization : Component, Stormcover.Game.gameplay.ISlowsTime
 {
     public const string IsPositionChangedPref = "IsPositionChanged";
     public const string PositionX = "positionX", PositionY = "positionY";
@@ -135,6 +135,9 @@ public sealed class UICustomization : Component
             SaveDataToPrefs(b.dragableButton, i);
         }
     }
+
+    /// <summary>The open editor holds the fight slowed behind it.</summary>
+    public bool SlowsTime => drageableUICanvas.IsAlive() && drageableUICanvas.activeInHierarchy;
 
     public void CustomizeControll()
     {
