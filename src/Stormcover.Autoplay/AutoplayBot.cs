@@ -102,7 +102,12 @@ public sealed class AutoplayBot
             _nextLook = now + LookInterval;
             Choose(level);
         }
-        if (_target is null || _target.isDead) { _target = null; Duck(input, DuckWanted(now)); return; }
+        if (_target is null || _target.isDead)
+        {
+            _target = null;
+            if (!Duck(input, DuckWanted(now))) LookAbout(input, now);
+            return;
+        }
         React(now);
 
         // One job a frame, in this order: a throw under way, cover, the knife, a grenade, the gun.
@@ -144,7 +149,13 @@ public sealed class AutoplayBot
     {
         if (gm.currentLevel is not { } level || !gm.player.IsAlive() || !gm.player.activeInHierarchy) return null;
         if (!Find(gm.player)) return null;
-        if (_motor!.isDead || !_input!.isActiveAndEnabled) return null;
+        if (_motor!.isDead || !_input!.isActiveAndEnabled) { _inControl = false; return null; }
+        if (!_inControl)
+        {
+            // Control comes back at each cover the level ran the player to, facing the fight.
+            _inControl = true;
+            _homeYaw = View().yaw;
+        }
         if (gm.pause.IsAlive() && gm.pause.activeSelf) return null;
         return level;
     }
@@ -306,6 +317,10 @@ public sealed class AutoplayBot
         _lastHealth = -1f;
         _hurtDuckUntil = -1f;
         _ducked = false;
+        _inControl = false;
+        _known.Clear();
+        _shotsSeen.Clear();
+        _hurtBy = null;
         _glintSeenAt = -100f;
         _grenadePhase = 0;
         _introStart = -1f;
@@ -328,6 +343,8 @@ public sealed class AutoplayBot
         InputNames.Fire1, InputNames.Aim, InputNames.Reload, InputNames.Crouch, InputNames.ThrowGrenade, InputNames.Knife, InputNames.Submit,
     ];
 
+    private bool _inControl;
+
     private bool Find(GameObject player)
     {
         if (ReferenceEquals(_player, player) && _input is not null) return true;
@@ -344,9 +361,24 @@ public sealed class AutoplayBot
     private void Track(float now)
     {
         float h = _health!.health;
-        if (_lastHealth >= 0f && h < _lastHealth) _hurtAt = now;
+        bool hit = _lastHealth >= 0f && h < _lastHealth;
+        if (hit) _hurtAt = now;
         _lastHealth = h;
+        // Who fired this frame: a hit shows the direction it came from, so the player knows who hurt them.
+        if (GameManager.instance?.currentLevel is not { } level) return;
+        foreach (var e in level.enemies)
+        {
+            if (!e.IsAlive() || e.GetComponent<FighterBrain>() is not { } brain) continue;
+            _shotsSeen.TryGetValue(brain, out int before);
+            if (brain.shotsFired == before) continue;
+            _shotsSeen[brain] = brain.shotsFired;
+            if (hit && e.GetComponent<Motor>() is { isDead: false } m) { _hurtBy = m; _hurtByAt = now; }
+        }
     }
+
+    private readonly Dictionary<FighterBrain, int> _shotsSeen = new();
+    private Motor? _hurtBy;
+    private float _hurtByAt = -100f;
 
     // Choosing whom to fight ------------------------------------------------------------------
 
@@ -384,6 +416,7 @@ public sealed class AutoplayBot
             float dist = to.Length();
             float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(to), forward), -1f, 1f)) * Rotation.Rad2Deg;
             bool shooting = e.GetComponent<AISight>() is { canSeeTarget: true };
+            if (_style.noticeAngle > 0f && !Noticed(m, point is not null, angle, shooting, now)) continue;
             float score = point is null ? 1000f : 0f;
             if (dist > range) score += 500f;
             if (_style.threatFirst)
@@ -396,6 +429,8 @@ public sealed class AutoplayBot
             {
                 score += angle * 2f + dist * 0.3f;
                 if (shooting) score -= 20f;
+                // The one who just hurt them: a player turns to where the hit came from.
+                if (ReferenceEquals(m, _hurtBy) && now - _hurtByAt < 4f) score -= 60f;
             }
             if (ReferenceEquals(m, _target)) score -= 8f;
             if (ReferenceEquals(m, _shunned) && now < _shunUntil) score += 300f;
@@ -430,6 +465,20 @@ public sealed class AutoplayBot
         _aimPoint = bestPoint;
         _targetVisible = bestVisible;
     }
+
+    /// <summary>Whether a player who sees only the screen knows of this enemy: once in view, or once it hit them.</summary>
+    private bool Noticed(Motor enemy, bool inOpen, float angle, bool shooting, float now)
+    {
+        if (_known.Contains(enemy)) return true;
+        // A hit shows where it came from; the view in front shows what is in the open there.
+        bool seen = inOpen && angle < _style.noticeAngle;
+        bool hitBy = (shooting && now - _hurtAt < 0.5f) || (ReferenceEquals(enemy, _hurtBy) && now - _hurtByAt < 0.5f);
+        if (!seen && !hitBy) return false;
+        _known.Add(enemy);
+        return true;
+    }
+
+    private readonly HashSet<Motor> _known = new();
 
     private float _engagedSince;
     private float _engagedHealth;
@@ -482,6 +531,21 @@ public sealed class AutoplayBot
         _drift = new Vector2(MathF.Cos(a), MathF.Sin(a)) * off * _random.Range(0.5f, 1f);
         _wobblePhase = new Vector2(_random.Range(0f, MathF.Tau), _random.Range(0f, MathF.Tau));
     }
+
+    /// <summary>
+    /// Nobody known to fight: a player sweeps the view slowly across the way the level faced them
+    /// when they took cover, a little either side, looking for the next enemy.
+    /// </summary>
+    private void LookAbout(InputModel input, float now)
+    {
+        if (_style.noticeAngle <= 0f) return;
+        float yaw = _homeYaw + 30f * MathF.Sin(now * 0.7f);
+        var gun = _selector!.currentGun;
+        LookAngles(input, yaw, 2f, zoomed: false);
+        if (gun is { reloading: false } && _selector.currentAmmo <= 0) input.SetButton(InputNames.Reload, true);
+    }
+
+    private float _homeYaw;
 
     /// <summary>Aims at the target's point as the style's hand does; returns the degrees between the line of fire and the point.</summary>
     private float AimAt(InputModel input, bool zoomed, float now)

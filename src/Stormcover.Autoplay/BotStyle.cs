@@ -55,6 +55,12 @@ public sealed record BotStyle
     /// <summary>Keeps aiming while ducked after a hard hit (a new player only hides).</summary>
     public bool aimsWhileDucked { get; init; }
 
+    /// <summary>
+    /// Knows only the enemies it has seen on screen (within this many degrees of the sights, in
+    /// the open) or that hit it; 0 knows every enemy's place, as the sharp bot does.
+    /// </summary>
+    public float noticeAngle { get; init; }
+
     /// <summary>Shots at a target that never land: try another after this many seconds.</summary>
     public float giveUpAfter { get; init; } = 5f;
 
@@ -72,22 +78,24 @@ public sealed record BotStyle
     /// <summary>
     /// A new player with a mouse: a quarter second to react, a turn no faster than a quick wrist,
     /// a flick that lands off the mark and settles, a hand that wanders a little, shots when the
-    /// crosshair is roughly on, a reload only when the gun is empty, no grenades.
+    /// crosshair is roughly on, a reload only when the gun is empty, no grenades; it knows only the
+    /// enemies it has seen or that hit it, and looks about the street ahead for the rest.
     /// </summary>
     public static readonly BotStyle Human = new()
     {
         name = "human",
         reaction = 0.25f,
         reactionJitter = 0.06f,
-        turnRate = 200f,
-        turnShare = 0.16f,
+        turnRate = 180f,
+        turnShare = 0.12f,
         snapBelow = 0f,
-        driftShare = 0.1f,
-        driftFloor = 0.6f,
-        settleTime = 0.35f,
-        wobble = 0.18f,
+        driftShare = 0.12f,
+        driftFloor = 0.8f,
+        settleTime = 0.4f,
+        wobble = 0.22f,
         fireTolerance = 1.3f,
         clickRate = 5f,
+        noticeAngle = 40f,
         giveUpAfter = 8f,
     };
 
