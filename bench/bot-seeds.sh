@@ -29,5 +29,11 @@ levels=$(wc -l <"$out/all")
 fails=$(grep -v 'LevelComplete' "$out/all" | sort -n -k3 -k1 || true)
 [ -n "$fails" ] && echo "$fails" | sed 's/^/seed /'
 nfail=$(printf '%s' "$fails" | grep -c . || true)
+# A run that stopped short (a crash, a hang cut off) shows as fewer lines than levels.
+most=$(wc -l "$out"/*.txt | grep -v ' total$' | awk '{print $1}' | sort -n | tail -1)
+for f in "$out"/*.txt; do
+  n=$(wc -l <"$f")
+  if [ "$n" -lt "$most" ]; then echo "seed $(basename "$f" .txt): only $n levels played"; nfail=$((nfail + 1)); fi
+done
 echo "bot${mode:+ ($mode)}: $runs seeds, $levels levels played, $nfail not completed"
 [ "$nfail" -eq 0 ]
