@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The bot over many seeds: every level, headless, one process per seed, a few at a time.
-# Prints each level that was not completed with its seed, then a summary line; exits 1 if any failed.
+# Prints each level that was not won outright (not completed, or completed only after a revive)
+# with its seed, then a summary line; exits 1 if any.
 #   bench/bot-seeds.sh [seeds] [jobs] [mode]     mode: "" (the normal bot) or "human"
 # Seeds are 1..N, then the given ones in SEEDS="618746200 -2144646324 ..." if set.
 set -euo pipefail
@@ -26,7 +27,7 @@ export -f run_seed
 cat "$out"/*.txt >"$out/all"
 runs=$(ls "$out"/*.txt | wc -l)
 levels=$(wc -l <"$out/all")
-fails=$(grep -v 'LevelComplete' "$out/all" | sort -n -k3 -k1 || true)
+fails=$( { grep -v 'LevelComplete' "$out/all" || true; grep 'revived' "$out/all" || true; } | sort -n -k3 -k1)
 [ -n "$fails" ] && echo "$fails" | sed 's/^/seed /'
 nfail=$(printf '%s' "$fails" | grep -c . || true)
 # A run that stopped short (a crash, a hang cut off) shows as fewer lines than levels.
@@ -35,5 +36,5 @@ for f in "$out"/*.txt; do
   n=$(wc -l <"$f")
   if [ "$n" -lt "$most" ]; then echo "seed $(basename "$f" .txt): only $n levels played"; nfail=$((nfail + 1)); fi
 done
-echo "bot${mode:+ ($mode)}: $runs seeds, $levels levels played, $nfail not completed"
+echo "bot${mode:+ ($mode)}: $runs seeds, $levels levels played, $nfail not won outright"
 [ "$nfail" -eq 0 ]

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The human-paced bot (--autoplay human) over many seeds: every level, headless, one process per
-# seed. Prints the share of seeds on which each level was won, as the README's table lists it.
+# seed. Prints the share of seeds on which each level was won without a revive (and with one), as
+# the README's table lists it.
 #   bench/human-winrate.sh [seeds] [jobs]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -21,8 +22,10 @@ run_seed() {
 export -f run_seed
 seq 1 "$count" | xargs -P "$jobs" -I{} bash -c 'run_seed "$@"' _ {}
 cat "$out"/*.txt | awk -v seeds="$count" '
-  { split($2, a, ":"); lv = a[1] + 0; played[lv]++; if ($3 == "LevelComplete") won[lv]++; if (lv > top) top = lv }
+  { split($2, a, ":"); lv = a[1] + 0; played[lv]++; if (lv > top) top = lv
+    if ($3 == "LevelComplete") { if (/revived/) revived[lv]++; else won[lv]++ } }
   END {
-    printf "human-paced bot, %d seeds\n| level | won | win rate |\n| ---: | ---: | ---: |\n", seeds
-    for (l = 0; l <= top; l++) printf "| %d | %d/%d | %.0f%% |\n", l, won[l], played[l], played[l] ? 100 * won[l] / played[l] : 0
+    printf "human-paced bot, %d seeds\n| level | won | win rate | won after a revive |\n| ---: | ---: | ---: | ---: |\n", seeds
+    for (l = 0; l <= top; l++)
+      printf "| %d | %d/%d | %.0f%% | %d |\n", l, won[l], played[l], played[l] ? 100 * won[l] / played[l] : 0, revived[l]
   }'

@@ -249,7 +249,7 @@ public sealed class AutoplayBot
     private void TopUp(InputModel input)
     {
         var gun = _selector!.currentGun;
-        if (gun is null || gun.reloading) return;
+        if (gun is null || gun.reloading || !gun.canReload) return;
         int ammo = _selector.currentAmmo;
         bool want = _style.tacticalReload ? ammo < gun.profile.magazine * 0.5f : ammo <= 0;
         if (want) input.SetButton(InputNames.Reload, true);
@@ -623,7 +623,7 @@ public sealed class AutoplayBot
         // The look speeds of the player's input, slowed as it slows them when zoomed or scoped.
         float factor = 1f;
         if (zoomed || _controller!.zoomRequest || _controller.scopeRequest) factor = _input!.zoomedLookFactor;
-        if (_controller!.scopeRequest || (zoomed && _selector!.currentHasScope)) factor *= 0.6f;
+        if (_controller!.scopeRequest || (zoomed && _selector!.currentHasScope)) factor *= _input!.scopedLookFactor;
         input.SetAxis(InputNames.MouseX, -sy / (_input!.horizontalRotateSpeed * factor));
         input.SetAxis(InputNames.MouseY, sp / (_input.verticalRotateSpeed * factor));
     }

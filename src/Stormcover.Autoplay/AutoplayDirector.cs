@@ -21,8 +21,9 @@ public sealed class AutoplayDirector : IDisposable
     private int _next;
     private int _current = -1;
     private int _loadSeen = -1;
-    private string? _outcome;
+    private LevelOutcome? _outcome;
     private float _outcomeAt;
+    private bool _reviveOffered;
     private bool _done;
 
     /// <param name="quitWhenDone">Ask the engine to quit after the last level (headless runs).</param>
@@ -32,7 +33,8 @@ public sealed class AutoplayDirector : IDisposable
         _levels = levels;
         _output = output;
         QuitWhenDone = quitWhenDone;
-        LevelController.OutcomeStarted += OnOutcome;
+        LevelController.OutcomeStarted += OnOutcomeStarted;
+        LevelController.OutcomeShown += OnOutcomeShown;
     }
 
     /// <summary>Game seconds a level may take before the bot gives up on it.</summary>
@@ -45,7 +47,7 @@ public sealed class AutoplayDirector : IDisposable
     public bool Done => _done;
 
     /// <summary>A level is under way: started, and no outcome yet.</summary>
-    public bool Fighting => !_done && !_loading && _outcome is null && LevelController.instance is { startMyLevel: true } lc && lc.IsAlive();
+    public bool Fighting => !_done && !_loading && _outcome is null && !_reviveOffered && LevelController.instance is { startMyLevel: true } lc && lc.IsAlive();
 
     private bool _loading;
 
@@ -84,10 +86,16 @@ public sealed class AutoplayDirector : IDisposable
             _loadSeen = _engine.Scenes.LoadCount;
             _outcome = null;
             _loading = false;
+            _reviveOffered = false;
         }
         if (_outcome is { } outcome)
         {
             Record(outcome, _outcomeAt);
+            return;
+        }
+        if (_reviveOffered)
+        {
+            AcceptRevive();
             return;
         }
         if (Time.timeSinceLevelLoad > TimeLimit)
@@ -98,17 +106,43 @@ public sealed class AutoplayDirector : IDisposable
         Bot.BeforeFrame();
     }
 
-    private void OnOutcome(string outcome)
+    private void OnOutcomeStarted(string outcome)
     {
         if (_done || _outcome is not null || _current < 0) return;
-        _outcome = outcome;
         _outcomeAt = Time.timeSinceLevelLoad;
     }
 
-    private void Record(string? outcome, float seconds)
+    private void OnOutcomeShown(LevelOutcome outcome)
+    {
+        if (_done || _outcome is not null || _current < 0) return;
+        // A death with a revive on offer (a rewarded ad is ready): the bot takes it, once.
+        if (_loading) return;
+        if (outcome.reviveOffered)
+        {
+            _reviveOffered = true;
+            return;
+        }
+        _outcome = outcome;
+    }
+
+    /// <summary>Presses the offer's button as a player would: it has the focus, Enter presses it.</summary>
+    private void AcceptRevive()
+    {
+        var popup = RevivePopUp.instance;
+        if (!popup.IsAlive() || !popup.gameObject.activeInHierarchy)
+        {
+            // Hidden: the button was pressed (or the offer ran out, which then shows the failure for good).
+            _reviveOffered = false;
+            return;
+        }
+        if (popup.startTimer) _engine.Input.SetButton(InputNames.Submit, (Time.frameCount & 1) == 0);
+    }
+
+    private void Record(LevelOutcome? outcome, float seconds)
     {
         var (kills, headshots) = Score();
-        var result = new LevelResult(_current, outcome, seconds, kills, headshots);
+        bool revived = LevelController.instance is { reviveCount: <= 0 } lc && lc.IsAlive();
+        var result = new LevelResult(_current, outcome?.outcome, seconds, kills, headshots, outcome?.cash ?? 0, outcome?.stars ?? 0, revived);
         _results.Add(result);
         _output.WriteLine(result.ToString());
         _output.Flush();
@@ -152,5 +186,9 @@ public sealed class AutoplayDirector : IDisposable
         if (QuitWhenDone) _engine.RequestQuit();
     }
 
-    public void Dispose() => LevelController.OutcomeStarted -= OnOutcome;
+    public void Dispose()
+    {
+        LevelController.OutcomeStarted -= OnOutcomeStarted;
+        LevelController.OutcomeShown -= OnOutcomeShown;
+    }
 }

@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Stormcover.Autoplay;
 
-/// <summary>How one level went for the bot: the outcome routine the level flow started, or none.</summary>
-public sealed record LevelResult(int level, string? outcome, float seconds, int kills, int headshots)
+/// <summary>How one level went for the bot: the outcome the level flow showed (or none), the cash it paid and the stars.</summary>
+public sealed record LevelResult(int level, string? outcome, float seconds, int kills, int headshots, int cash = 0, int stars = 0, bool revived = false)
 {
     public const string Completed = "LevelComplete";
     public const string Died = "LevelFailed";
@@ -18,6 +18,7 @@ public sealed record LevelResult(int level, string? outcome, float seconds, int 
             Died => string.Create(CultureInfo.InvariantCulture, $"died in {seconds:0.0} s"),
             _ => string.Create(CultureInfo.InvariantCulture, $"{outcome} in {seconds:0.0} s"),
         };
-        return $"level {level}: {what}, kills {kills}, headshots {headshots}";
+        string revive = revived ? ", revived once" : "";
+        return $"level {level}: {what}, kills {kills}, headshots {headshots}, cash {cash}, stars {stars}{revive}";
     }
 }

@@ -1,75 +1,172 @@
 using System.Numerics;
 using Raylib_cs;
 using Stormcover.Engine;
-using RL = Raylib_cs.Raylib;
 
 namespace Stormcover.Engine.Raylib;
 
-/// <summary>Maps mouse, keyboard and the first gamepad to the engine's named inputs, once per frame.</summary>
-internal sealed class InputMapper(IReadOnlyList<(char Letter, string Button)> keyButtons)
+/// <summary>
+/// Maps mouse, keyboard and the first gamepad to the engine's named inputs, once per frame, through
+/// the keys the player bound. A key pressed and released between two frames is not down when the
+/// frame reads it, so the window's key-press queue is read too: such a tap still counts as one press.
+/// </summary>
+internal sealed class InputMapper
 {
     /// <summary>"Mouse X/Y" per pixel of motion, in the scale mouse-look code expects.</summary>
     private const float MouseAxisPerPixel = 0.1f;
     /// <summary>"Mouse X/Y" at full right-stick deflection, per frame at 60 fps.</summary>
     private const float StickLook = 2.2f;
-    private const float StickDeadZone = 0.18f;
+
+    /// <summary>The named buttons read through the bindings, with the gamepad button (or trigger) that also presses each.</summary>
+    private static readonly (string Button, GamepadButton Pad, GamepadAxis? Trigger)[] BoundButtons =
+    [
+        (InputNames.Fire1, GamepadButton.Unknown, GamepadAxis.RightTrigger),
+        (InputNames.Aim, GamepadButton.Unknown, GamepadAxis.LeftTrigger),
+        (InputNames.ThrowGrenade, GamepadButton.RightTrigger1, null),
+        (InputNames.Crouch, GamepadButton.RightFaceRight, null),
+        (InputNames.Reload, GamepadButton.RightFaceLeft, null),
+        (InputNames.Pause, GamepadButton.MiddleRight, null),
+        (InputNames.Knife, GamepadButton.RightFaceUp, null),
+        (InputNames.Submit, GamepadButton.RightFaceDown, null),
+        (InputNames.Cancel, GamepadButton.MiddleLeft, null),
+    ];
+
+    private readonly IInputDevices _devices;
+    private readonly (KeyboardKey Key, string Button)[] _letterKeys;
+    private readonly List<KeyboardKey> _tapped = new();
+    private readonly Func<KeyCode, bool> _isDown;
+    private readonly Func<KeyCode, bool> _wasTapped;
+
+    public InputMapper(IReadOnlyList<(char Letter, string Button)> keyButtons) : this(keyButtons, new RaylibDevices()) { }
+
+    public InputMapper(IReadOnlyList<(char Letter, string Button)> keyButtons, IInputDevices devices)
+    {
+        _devices = devices;
+        // Raylib's letter keys are numbered by their capital letters.
+        _letterKeys = [.. keyButtons.Select(k => ((KeyboardKey)char.ToUpperInvariant(k.Letter), k.Button))];
+        _isDown = IsDown;
+        _wasTapped = WasTapped;
+    }
 
     public void Update(InputModel input, bool cursorLocked)
     {
-        bool pad = RL.IsGamepadAvailable(0);
+        var d = _devices;
+        bool pad = d.GamepadAvailable;
+        bool keyboardUsed = DrainPressedKeys();
 
-        input.SetButton(InputNames.Fire1, RL.IsMouseButtonDown(MouseButton.Left) || Trigger(pad, GamepadAxis.RightTrigger)
-            || RL.IsKeyDown(KeyboardKey.LeftControl));
-        input.SetButton(InputNames.Aim, RL.IsMouseButtonDown(MouseButton.Right) || Trigger(pad, GamepadAxis.LeftTrigger));
-        input.SetButton(InputNames.ThrowGrenade, RL.IsKeyDown(KeyboardKey.G) || Button(pad, GamepadButton.RightTrigger1));
-        input.SetButton(InputNames.Crouch, RL.IsKeyDown(KeyboardKey.C) || Button(pad, GamepadButton.RightFaceRight));
-        input.SetButton(InputNames.Reload, RL.IsKeyDown(KeyboardKey.R) || Button(pad, GamepadButton.RightFaceLeft));
-        input.SetButton(InputNames.Pause, RL.IsKeyDown(KeyboardKey.Escape) || Button(pad, GamepadButton.MiddleRight));
-        input.SetButton(InputNames.Knife, RL.IsKeyDown(KeyboardKey.F) || Button(pad, GamepadButton.RightFaceUp));
-        input.SetButton(InputNames.Submit, RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter) || Button(pad, GamepadButton.RightFaceDown));
-        input.SetButton(InputNames.Cancel, RL.IsKeyDown(KeyboardKey.Backspace) || Button(pad, GamepadButton.MiddleLeft));
-        // Raylib's letter keys are numbered by their capital letters.
-        foreach (var (letter, button) in keyButtons)
-            input.SetButton(button, RL.IsKeyDown((KeyboardKey)char.ToUpperInvariant(letter)));
+        var keys = input.Bindings;
+        if (keys.Capturing) BoundInput.Capture(keys);
+        input.HasFocus = d.WindowFocused;
+        foreach (var (button, padButton, trigger) in BoundButtons)
+        {
+            bool down = keys.IsHeld(button, _isDown)
+                || (padButton != GamepadButton.Unknown && Button(pad, padButton))
+                || (trigger is { } t && Trigger(pad, t));
+            input.SetButton(button, down);
+            // Pressed and let go before this frame: down for one frame all the same.
+            if (!down && keys.IsHeld(button, _wasTapped)) input.TapButton(button);
+        }
+        foreach (var (key, button) in _letterKeys)
+        {
+            bool down = d.IsKeyDown(key);
+            input.SetButton(button, down);
+            if (!down && _tapped.Contains(key)) input.TapButton(button);
+        }
 
-        float h = Key(KeyboardKey.D, KeyboardKey.Right) - Key(KeyboardKey.A, KeyboardKey.Left);
-        float v = Key(KeyboardKey.W, KeyboardKey.Up) - Key(KeyboardKey.S, KeyboardKey.Down);
+        float h = Axis(keys, InputBindings.MoveRight, InputBindings.MoveLeft);
+        float v = Axis(keys, InputBindings.MoveUp, InputBindings.MoveDown);
+        float lx = 0f, ly = 0f, rx = 0f, ry = 0f;
         if (pad)
         {
-            h += Stick(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
-            v -= Stick(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            lx = keys.ApplyDeadZone(d.GamepadAxis(GamepadAxis.LeftX));
+            ly = keys.ApplyDeadZone(d.GamepadAxis(GamepadAxis.LeftY));
+            rx = keys.ApplyDeadZone(d.GamepadAxis(GamepadAxis.RightX));
+            ry = keys.ApplyDeadZone(d.GamepadAxis(GamepadAxis.RightY));
+            // The d-pad steps through menus like the stick.
+            h += PadAxis(GamepadButton.LeftFaceRight, GamepadButton.LeftFaceLeft);
+            v += PadAxis(GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown);
         }
-        input.SetAxis(InputNames.Horizontal, Math.Clamp(h, -1f, 1f));
-        input.SetAxis(InputNames.Vertical, Math.Clamp(v, -1f, 1f));
+        input.SetAxis(InputNames.Horizontal, Math.Clamp(h + lx, -1f, 1f));
+        input.SetAxis(InputNames.Vertical, Math.Clamp(v - ly, -1f, 1f));
 
         float mx = 0f, my = 0f;
+        var delta = d.MouseDelta;
         if (cursorLocked)
         {
-            var d = RL.GetMouseDelta();
-            mx = d.X * MouseAxisPerPixel;
-            my = -d.Y * MouseAxisPerPixel;
+            mx = delta.X * MouseAxisPerPixel;
+            my = -delta.Y * MouseAxisPerPixel;
         }
         if (pad)
         {
-            mx += Stick(RL.GetGamepadAxisMovement(0, GamepadAxis.RightX)) * StickLook;
-            my -= Stick(RL.GetGamepadAxisMovement(0, GamepadAxis.RightY)) * StickLook;
+            float look = StickLook * keys.GamepadLookSensitivity;
+            mx += rx * look;
+            my += keys.GamepadInvertY ? ry * look : -ry * look;
         }
         input.SetAxis(InputNames.MouseX, mx);
         input.SetAxis(InputNames.MouseY, my);
 
         // Window pixels, origin at the top-left corner.
-        var mp = RL.GetMousePosition();
+        var mp = d.MousePosition;
+        bool mouseDown = d.IsMouseButtonDown(MouseButton.Left) || d.IsMouseButtonDown(MouseButton.Right);
         input.PointerPosition = new Vector2(mp.X, mp.Y);
-        input.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
-        input.ScrollDelta = RL.GetMouseWheelMove();
+        input.PointerHeld = d.IsMouseButtonDown(MouseButton.Left);
+        input.ScrollDelta = d.MouseWheel;
+
+        bool padUsed = pad && (lx != 0f || ly != 0f || rx != 0f || ry != 0f || AnyPadButton()
+            || Trigger(pad, GamepadAxis.LeftTrigger) || Trigger(pad, GamepadAxis.RightTrigger));
+        // A touch screen shows up as touch points with no mouse button behind them.
+        bool touched = d.TouchPoints > 0 && !mouseDown;
+        if (touched) input.LastDevice = InputDevice.Touch;
+        else if (padUsed) input.LastDevice = InputDevice.Gamepad;
+        else if (keyboardUsed || mouseDown || delta != Vector2.Zero || input.ScrollDelta != 0f || h != 0f || v != 0f)
+            input.LastDevice = InputDevice.KeyboardMouse;
     }
 
-    private static float Key(KeyboardKey a, KeyboardKey b) => RL.IsKeyDown(a) || RL.IsKeyDown(b) ? 1f : 0f;
+    /// <summary>Empties the window's key-press queue into this frame's taps; true if it held anything.</summary>
+    private bool DrainPressedKeys()
+    {
+        _tapped.Clear();
+        // The queue is bounded by the window; the cap only guards against a device that never runs dry.
+        for (int i = 0; i < 64; i++)
+        {
+            var k = _devices.NextPressedKey();
+            if (k == KeyboardKey.Null) break;
+            _tapped.Add(k);
+        }
+        return _tapped.Count > 0;
+    }
 
-    private static bool Button(bool pad, GamepadButton b) => pad && RL.IsGamepadButtonDown(0, b);
+    private bool IsDown(KeyCode k)
+    {
+        if (k == KeyCode.None) return false;
+        return k.IsMouseButton() ? _devices.IsMouseButtonDown((MouseButton)k.MouseButtonIndex()) : _devices.IsKeyDown((KeyboardKey)(int)k);
+    }
+
+    private bool WasTapped(KeyCode k) => k != KeyCode.None && !k.IsMouseButton() && _tapped.Contains((KeyboardKey)(int)k);
+
+    private float Axis(InputBindings keys, string positive, string negative)
+        => (Held(keys, positive) ? 1f : 0f) - (Held(keys, negative) ? 1f : 0f);
+
+    private bool Held(InputBindings keys, string input) => keys.IsHeld(input, _isDown) || keys.IsHeld(input, _wasTapped);
+
+    private float PadAxis(GamepadButton positive, GamepadButton negative)
+        => (_devices.IsGamepadButtonDown(positive) ? 1f : 0f) - (_devices.IsGamepadButtonDown(negative) ? 1f : 0f);
+
+    private bool Button(bool pad, GamepadButton b) => pad && _devices.IsGamepadButtonDown(b);
+
+    private bool AnyPadButton()
+    {
+        foreach (var b in PadButtons)
+            if (_devices.IsGamepadButtonDown(b)) return true;
+        return false;
+    }
+
+    private static readonly GamepadButton[] PadButtons =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.RightTrigger1, GamepadButton.LeftTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+    ];
 
     // Triggers rest at -1 and read +1 when fully pressed.
-    private static bool Trigger(bool pad, GamepadAxis axis) => pad && RL.GetGamepadAxisMovement(0, axis) > 0.2f;
-
-    private static float Stick(float v) => MathF.Abs(v) < StickDeadZone ? 0f : (v - MathF.Sign(v) * StickDeadZone) / (1f - StickDeadZone);
+    private bool Trigger(bool pad, GamepadAxis axis) => pad && _devices.GamepadAxis(axis) > 0.2f;
 }

@@ -51,6 +51,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         if (!Options.Stats) flags |= ConfigFlags.VSyncHint;
         if (startQuality.msaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        DisplayLoss.Watch(Engine);
         RL.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!RL.IsWindowReady())
         {
@@ -165,10 +166,21 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         {
             scene.Draw(Engine, w, h);
         }
+        UiOverThe3D();
         Overlay?.Draw(Engine, w, h);
         bool saved = screenshot is null || SaveScreenshot(screenshot);
         RL.EndDrawing();
         return saved;
+    }
+
+    /// <summary>
+    /// The UI always draws over the view and the held gun: the scene leaves depth testing on, and
+    /// where it drew straight into the window (full resolution) the gun's depth would hide buttons.
+    /// </summary>
+    private static void UiOverThe3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>The render texture a scaled-down scene is drawn into, remade when its size changes.</summary>

@@ -20,11 +20,15 @@ public sealed record LaunchOptions
     public bool HumanBot { get; init; }
     public bool CheckLevels { get; init; }
     public string? CheckLevelsFile { get; init; }
+    /// <summary>A level file to play in place of the shipped one.</summary>
+    public string? LevelsFile { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public int? Quality { get; init; }
     public bool Night { get; init; }
     public bool Help { get; init; }
+    /// <summary>The ad networks' mode as given; checked when the networks are set up.</summary>
+    public string? Ads { get; init; }
 }
 
 /// <summary>Parses the flags; a bad one ends in a single line that says what is wrong.</summary>
@@ -46,7 +50,11 @@ public static class CommandLine
           --quality N          graphics quality 0-5
           --seed N             seed of the random source
           --data-dir DIR       where preferences and the log live
-          --check-levels [F]   validate the level file and exit
+          --ads MODE           simulated ad networks: fill, nofill, slow, failing, offline,
+                               video-only, primary-only (default: ads.json in the data
+                               directory, else fill)
+          --levels FILE        play the levels of FILE instead of the game's own (checked first)
+          --check-levels [F]   validate the level file (F, the --levels file or the game's own) and exit
           --help               this text
         """;
 
@@ -85,6 +93,8 @@ public static class CommandLine
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene": o = o with { Scene = Next() }; break;
                 case "--data-dir": o = o with { DataDir = Next() }; break;
+                case "--levels": o = o with { LevelsFile = Next() }; break;
+                case "--ads": o = o with { Ads = Next() }; break;
                 case "--weapon": o = o with { Weapon = Int(Next(), 0, 11) }; break;
                 case "--seed": o = o with { Seed = Int(Next(), int.MinValue, int.MaxValue) }; break;
                 case "--quality": o = o with { Quality = Int(Next(), 0, 5) }; break;
@@ -116,6 +126,9 @@ public static class CommandLine
             }
         }
         if (o.Level == -1 && !o.Autoplay) throw new UsageException("'--level all' needs --autoplay");
+        // Nothing is drawn without a window, so there would be no picture to save.
+        if (o.Screenshot is not null && o.Headless)
+            throw new UsageException("'--screenshot' needs a window and '--headless' has none; drop one of them (xvfb-run -a gives a window without a display)");
         return o;
     }
 }

@@ -9,7 +9,8 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile);
+        if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile ?? options.LevelsFile);
+        if (options.LevelsFile is { } levelsFile && !LevelCheckCommand.TryUse(levelsFile, Console.Error)) return ExitCodes.BadInput;
         // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
         GameSounds.Register();
         _ = SoundBank.WarmUp();
@@ -19,8 +20,9 @@ public static class Launcher
             LogToStandardError = true,
             Platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform(),
         });
-        if (!DataSetup.Apply(engine, options)) return 2;
-        if (options.Quality is { } q) engine.QualityLevel = q;
+        if (!DataSetup.Apply(engine, options, out int dataProblem)) return dataProblem;
+        if (options.Quality is { } q) { engine.QualityLevel = q; engine.QualityPinned = true; }
+        Stormcover.Game.settings.PlayerOptions.ApplyAll();
         GameLooks.Register();
         SceneCatalog.RegisterAll(engine.Scenes);
         string first = options.Scene ?? SceneCatalog.StartupScene;
@@ -29,16 +31,18 @@ public static class Launcher
             if (!LevelLaunch.Prepare(options, out first, out string why))
             {
                 Console.Error.WriteLine($"stormcover: {why}");
-                return 2;
+                return ExitCodes.BadInput;
             }
         }
         if (!engine.Scenes.IsRegistered(first))
         {
             Console.Error.WriteLine($"stormcover: there is no scene '{first}' (scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())})");
-            return 2;
+            return ExitCodes.BadInput;
         }
         if (options.Weapon is { } weapon) Stormcover.Game.progress.WeaponManager.selectedWeapon = weapon;
         Stormcover.Game.content.dev.RangeScene.ScriptedFight = options.Autoplay && first == Stormcover.Game.content.dev.RangeScene.Name;
+        var ads = AdLaunch.Install(engine, options);
+        AdLaunch.CreateWithoutStartup(first);
         using var bot = LevelLaunch.Director(engine, options);
         if (bot is not null) bot.Begin();
         else engine.Scenes.LoadNow(first);
@@ -60,13 +64,18 @@ public static class Launcher
                 };
             }
             host.Run(options.Frames ?? long.MaxValue);
-            if (stats is not null) Console.WriteLine(stats.Summary(bot is null ? "measured" : "fighting"));
+            if (stats is not null)
+            {
+                Console.WriteLine(stats.Summary(bot is null ? "measured" : "fighting"));
+                Console.WriteLine(ads.Summary());
+            }
             engine.FlushStoreAtExit();
-            return bot is null || bot.AllCompleted ? 0 : 1;
+            return bot is null || bot.AllCompleted ? ExitCodes.Ok : ExitCodes.LevelNotCompleted;
         }
         int code = WindowRunner.Run(engine, options, bot is null ? null : _ => bot.BeforeFrame());
+        if (options.Stats) Console.WriteLine(ads.Summary());
         engine.FlushStoreAtExit();
-        if (code == 0 && bot is { Done: true, AllCompleted: false }) code = 1;
+        if (code == ExitCodes.Ok && bot is { Done: true, AllCompleted: false }) code = ExitCodes.LevelNotCompleted;
         return code;
     }
 }

@@ -1,4 +1,5 @@
 using Stormcover.Game.gameplay;
+using Stormcover.Game.content.gameplay;
 using Stormcover.Game.content.levels;
 
 namespace Stormcover;
@@ -19,6 +20,23 @@ public static class LevelCheckCommand
         }
         output.WriteLine(Summary(catalog));
         return 0;
+    }
+
+    /// <summary>
+    /// --levels FILE: plays a modder's file in place of the shipped one, once it checks clean;
+    /// otherwise prints the checker's lines and one line saying the file is refused.
+    /// </summary>
+    public static bool TryUse(string file, TextWriter errors)
+    {
+        var catalog = LevelCatalog.Load(file);
+        if (!catalog.IsValid)
+        {
+            foreach (var fault in catalog.Faults) errors.WriteLine(fault.ToString());
+            errors.WriteLine($"stormcover: the level file '{file}' is refused ({catalog.Faults.Count} {(catalog.Faults.Count == 1 ? "fault" : "faults")} above); the game's own levels are untouched");
+            return false;
+        }
+        GameplayScenes.Catalog = catalog;
+        return true;
     }
 
     public static string Summary(LevelCatalog catalog)

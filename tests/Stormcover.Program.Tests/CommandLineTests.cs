@@ -13,6 +13,9 @@ public class CommandLineTests
     [InlineData("--weapon -1", "option '--weapon' takes a whole number from 0 to 11")]
     [InlineData("--windowed 12x", "option '--windowed' takes a size like 1280x720")]
     [InlineData("--level all", "'--level all' needs --autoplay")]
+    [InlineData("--headless --screenshot shot.png", "'--screenshot' needs a window and '--headless' has none")]
+    [InlineData("--screenshot shot.png --headless", "'--screenshot' needs a window and '--headless' has none")]
+    [InlineData("--levels", "option '--levels' needs a value")]
     public void A_bad_flag_is_one_line_that_says_what_is_wrong(string args, string message)
     {
         var e = Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(args.Split(' ')));
@@ -23,7 +26,7 @@ public class CommandLineTests
     [Fact]
     public void Good_flags_are_read()
     {
-        var o = CommandLine.Parse("--headless --frames 30 --level 7 --weapon 11 --windowed 800x600 --check-levels my.json --seed -3".Split(' '));
+        var o = CommandLine.Parse("--headless --frames 30 --level 7 --weapon 11 --windowed 800x600 --check-levels my.json --seed -3 --levels mod.json".Split(' '));
         Assert.True(o.Headless);
         Assert.Equal(30, o.Frames);
         Assert.Equal(7, o.Level);
@@ -32,6 +35,7 @@ public class CommandLineTests
         Assert.True(o.CheckLevels);
         Assert.Equal("my.json", o.CheckLevelsFile);
         Assert.Equal(-3, o.Seed);
+        Assert.Equal("mod.json", o.LevelsFile);
         Assert.Equal(-1, CommandLine.Parse(["--autoplay", "--level", "all"]).Level);
     }
 

@@ -44,6 +44,27 @@ public sealed class ProgressOnDiskTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_win_of_the_first_level_is_on_disk_as_paid_cash_and_the_second_level_open()
+    {
+        Stormcover.Game.gameplay.GameStatics.Reset();
+        var oldOut = Console.Out;
+        var captured = new StringWriter();
+        Console.SetOut(captured);
+        int code;
+        try { code = Launcher.Run(CommandLine.Parse(["--headless", "--autoplay", "--level", "0", "--seed", "3", "--data-dir", _dir])); }
+        finally { Console.SetOut(oldOut); }
+        Assert.Equal(0, code);
+        var line = System.Text.RegularExpressions.Regex.Match(captured.ToString(), @"level 0: LevelComplete in [\d.]+ s, kills \d+, headshots \d+, cash (\d+), stars 3");
+        Assert.True(line.Success, captured.ToString());
+        int paid = int.Parse(line.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+
+        var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "prefs.json"))).RootElement.GetProperty("ints");
+        Assert.Equal(CashManager.defaultCash + paid, prefs.GetProperty("Cash").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("Level1").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("LevelCompleted0").GetInt32());
+    }
+
+    [Fact]
     public void An_unusable_data_directory_gives_one_line_and_false()
     {
         Directory.CreateDirectory(_dir);

@@ -69,6 +69,7 @@ public static class QualitySettings
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
         _ = applyExpensiveChanges;
+        if (GameEngine.Current.QualityPinned) return;
         GameEngine.Current.QualityLevel = Math.Clamp(index, 0, Levels - 1);
     }
 }

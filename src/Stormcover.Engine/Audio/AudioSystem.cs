@@ -88,6 +88,9 @@ public sealed class AudioSystem : IFrameSystem
 
     public int VoiceCount => _voices.Count;
 
+    /// <summary>While true every voice holds where it is and is silent (a full-screen ad is showing).</summary>
+    public bool Paused { get; set; }
+
     /// <summary>
     /// Plugs in the device. Null means there is none: the game runs silent and the log says so
     /// once. Voices already playing move over to the new backend at their current time.
@@ -146,7 +149,7 @@ public sealed class AudioSystem : IFrameSystem
                 Backend?.Stop(v.Id);
                 continue;
             }
-            if (!v.Paused && v.StartFrame != frame)
+            if (!v.Paused && !Paused && v.StartFrame != frame)
             {
                 // The backend played the last interval at the pitch it was told.
                 v.Time += dt * v.Mix.Pitch;
@@ -162,7 +165,7 @@ public sealed class AudioSystem : IFrameSystem
                     }
                 }
             }
-            var mix = MixOf(v.Source, v.OneShot, v.VolumeScale, v.Paused, ears);
+            var mix = MixOf(v.Source, v.OneShot, v.VolumeScale, v.Paused || Paused, ears);
             if (mix != v.Mix)
             {
                 v.Mix = mix;

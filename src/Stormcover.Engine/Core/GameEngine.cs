@@ -65,7 +65,19 @@ public sealed partial class GameEngine
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public int QualityLevel { get; set; } = 2;
+
+    /// <summary>The quality was chosen for this run from outside (the command line): the game's own choice is not applied.</summary>
+    public bool QualityPinned { get; set; }
     public float ListenerVolume { get; set; } = 1f;
+
+    /// <summary>Enlarges (above 1) or shrinks every canvas that follows it; kept within 0.5..2.</summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.5f, 2f);
+    }
+
+    private float _uiScale = 1f;
     public bool QuitRequested { get; private set; }
 
     public void RequestQuit() => QuitRequested = true;
@@ -183,12 +195,16 @@ public sealed partial class GameEngine
     }
 
     /// <summary>The last save, when the program ends.</summary>
-    public void FlushStoreAtExit() => FlushStore();
+    public void FlushStoreAtExit() => FlushStore(atExit: true);
 
-    internal void FlushStore()
+    internal void FlushStore(bool atExit = false)
     {
         if (!Prefs.IsDirty) return;
-        try { Prefs.Flush(); }
+        try
+        {
+            if (atExit) Prefs.FlushNow();
+            else Prefs.Flush();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Write(LogLevel.Warning, $"Preferences could not be saved: {e.Message}");

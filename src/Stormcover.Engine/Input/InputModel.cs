@@ -28,6 +28,12 @@ public sealed class InputModel
     private readonly Dictionary<string, Button> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Axis> _axes = new(StringComparer.Ordinal);
 
+    /// <summary>The keys and buttons the host reads for each named input.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>Whether the window has the keyboard focus; the host sets it each frame.</summary>
+    public bool HasFocus { get; set; } = true;
+
     private Button B(string name)
     {
         if (!_buttons.TryGetValue(name, out var b)) _buttons[name] = b = new Button();
@@ -50,6 +56,12 @@ public sealed class InputModel
         b.hostHeld = held;
     }
 
+    /// <summary>
+    /// The host saw the button pressed and released since the last frame (a key tapped faster
+    /// than a frame): the next frame reads it down, and the one after up, as one press.
+    /// </summary>
+    public void TapButton(string name) => B(name).pulse = true;
+
     /// <summary>An on-screen control starts holding a button; pair with <see cref="ReleaseVirtual"/>.</summary>
     public void PressVirtual(string name)
     {
@@ -69,6 +81,15 @@ public sealed class InputModel
     /// <summary>An on-screen stick's contribution to an axis; added to the host's value.</summary>
     public void SetVirtualAxis(string name, float value) => A(name).virtualValue = value;
 
+    /// <summary>The kind of device the player used last; the host sets it when input arrives.</summary>
+    public InputDevice LastDevice { get; set; }
+
+    /// <summary>
+    /// While true the game reads every button as released and every axis as 0 (a full-screen ad
+    /// covers it); the pointer still reaches the UI on top.
+    /// </summary>
+    public bool GameInputBlocked { get; set; }
+
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
     public float ScrollDelta { get; set; }
@@ -87,10 +108,10 @@ public sealed class InputModel
         foreach (var b in _buttons.Values)
         {
             b.wasHeld = b.held;
-            b.held = b.hostHeld || b.virtualHolds > 0 || b.pulse;
+            b.held = !GameInputBlocked && (b.hostHeld || b.virtualHolds > 0 || b.pulse);
             b.pulse = false;
         }
-        foreach (var a in _axes.Values) a.value = Math.Clamp(a.host + a.virtualValue, -1000f, 1000f);
+        foreach (var a in _axes.Values) a.value = GameInputBlocked ? 0f : Math.Clamp(a.host + a.virtualValue, -1000f, 1000f);
     }
 
     // Readers ------------------------------------------------------------------------------
@@ -102,6 +123,16 @@ public sealed class InputModel
     public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.held && b.wasHeld;
 
     public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.value : 0f;
+}
+
+/// <summary>Where the player's input comes from.</summary>
+public enum InputDevice
+{
+    /// <summary>Nothing seen yet (a bot or a test writes the inputs).</summary>
+    None,
+    KeyboardMouse,
+    Gamepad,
+    Touch,
 }
 
 /// <summary>The current engine's input.</summary>

@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
+using System.Text.Unicode;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -61,10 +64,16 @@ internal static class PrefsFileFormat
         w.WriteEndObject();
     }
 
-    /// <summary>Parses a whole file; throws <see cref="FormatException"/> with a short reason when it is not one of ours.</summary>
-    public static Dictionary<string, PrefValue> Read(byte[] bytes)
+    /// <summary>
+    /// Parses a whole file. Throws <see cref="FormatException"/> with a short reason when the file
+    /// as a whole is not one of ours (not UTF-8, not JSON, no format number). Inside one of ours,
+    /// every value that reads is kept, and each that does not (a float beyond a float, a whole
+    /// number written 5.0 or beyond an int, a missing section) is named in <c>Skipped</c>.
+    /// </summary>
+    public static PrefsFile Read(byte[] bytes)
     {
         if (bytes.Length == 0) throw new FormatException("the file is empty");
+        if (FirstInvalidUtf8(bytes) is { } bad) throw new FormatException($"not valid UTF-8 (byte {bad + 1})");
         JsonDocument doc;
         try
         {
@@ -83,34 +92,48 @@ internal static class PrefsFileFormat
                 throw new FormatException("it has no format number");
             if (version != Version) throw new FormatException($"it has format {version}, this game reads format {Version}");
 
-            var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-            foreach (var p in Group(root, "ints"))
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int i))
-                    throw new FormatException($"'{p.Name}' under ints is not a whole number");
-                result[p.Name] = new PrefValue(PrefKind.Int, i, 0f, null);
-            }
-            foreach (var p in Group(root, "floats"))
-                result[p.Name] = new PrefValue(PrefKind.Float, 0, ReadFloat(p), null);
-            foreach (var p in Group(root, "strings"))
-            {
-                if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"'{p.Name}' under strings is not a text");
-                result[p.Name] = new PrefValue(PrefKind.String, 0, 0f, p.Value.GetString()!);
-            }
-            return result;
+            var file = new PrefsFile();
+            ReadGroup(root, "ints", file, static v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)
+                ? new PrefValue(PrefKind.Int, i, 0f, null) : null);
+            ReadGroup(root, "floats", file, static v => ReadFloat(v) is { } f ? new PrefValue(PrefKind.Float, 0, f, null) : null);
+            ReadGroup(root, "strings", file, static v => v.ValueKind == JsonValueKind.String
+                ? new PrefValue(PrefKind.String, 0, 0f, v.GetString()!) : null);
+            return file;
         }
     }
 
-    private static IEnumerable<JsonProperty> Group(JsonElement root, string name)
+    private static void ReadGroup(JsonElement root, string name, PrefsFile file, Func<JsonElement, PrefValue?> read)
     {
-        if (!root.TryGetProperty(name, out var group)) throw new FormatException($"it has no '{name}' section");
-        if (group.ValueKind != JsonValueKind.Object) throw new FormatException($"'{name}' is not an object");
-        return group.EnumerateObject();
+        if (!root.TryGetProperty(name, out var group))
+        {
+            file.Skipped.Add($"the '{name}' section (missing)");
+            return;
+        }
+        if (group.ValueKind != JsonValueKind.Object)
+        {
+            file.Skipped.Add($"the '{name}' section (not an object)");
+            return;
+        }
+        foreach (var p in group.EnumerateObject())
+        {
+            // A text escape that names half of a character pair has no string to give.
+            string key;
+            try { key = p.Name; }
+            catch (InvalidOperationException)
+            {
+                file.Skipped.Add($"a key under '{name}' that is not valid text");
+                continue;
+            }
+            PrefValue? value;
+            try { value = read(p.Value); }
+            catch (InvalidOperationException) { value = null; }
+            if (value is { } v) file.Values[key] = v;
+            else file.Skipped.Add($"{name}.{key}");
+        }
     }
 
-    private static float ReadFloat(JsonProperty p)
+    private static float? ReadFloat(JsonElement v)
     {
-        var v = p.Value;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f)) return f;
         if (v.ValueKind == JsonValueKind.String)
         {
@@ -121,6 +144,28 @@ internal static class PrefsFileFormat
                 case "-Infinity": return float.NegativeInfinity;
             }
         }
-        throw new FormatException($"'{p.Name}' under floats is not a number");
+        return null;
     }
+
+    /// <summary>The index of the first byte that is not part of well-formed UTF-8, or null.</summary>
+    private static int? FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (Utf8.IsValid(bytes)) return null;
+        int at = 0;
+        while (at < bytes.Length)
+        {
+            if (Rune.DecodeFromUtf8(bytes[at..], out _, out int used) != OperationStatus.Done) return at;
+            at += used;
+        }
+        return null;
+    }
+}
+
+/// <summary>A store file as read: the values that read, and what had to be left out.</summary>
+internal sealed class PrefsFile
+{
+    public Dictionary<string, PrefValue> Values { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Keys (as section.key) and sections that could not be read.</summary>
+    public List<string> Skipped { get; } = [];
 }

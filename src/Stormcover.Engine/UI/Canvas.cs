@@ -16,6 +16,9 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution { get; set; } = new(1280f, 720f);
     public float matchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>Whether the engine's UI scale enlarges this canvas (a screen that must always fit sets it false).</summary>
+    public bool followsUiScale { get; set; } = true;
+
     /// <summary>When false, <see cref="scaleFactor"/> stays at the value last set.</summary>
     public bool scaleWithScreenSize { get; set; } = true;
 
@@ -55,7 +58,8 @@ public sealed class Canvas : Component
         float rh = referenceResolution.Y > 0 ? Math.Max(1, height) / referenceResolution.Y : 1f;
         float m = Mathf.Clamp01(matchWidthOrHeight);
         // Blend in log space, so doubling one side and halving the other cancels out.
-        return MathF.Pow(2f, MathF.Log2(rw) * (1f - m) + MathF.Log2(rh) * m);
+        float ui = followsUiScale ? gameObject.engine.UiScale : 1f;
+        return MathF.Pow(2f, MathF.Log2(rw) * (1f - m) + MathF.Log2(rh) * m) * ui;
     }
 
     /// <summary>Size of the canvas in canvas units.</summary>

@@ -5,12 +5,13 @@ namespace Stormcover.Game.content;
 /// <summary>Every scene of the game, registered by name.</summary>
 public static class SceneCatalog
 {
-    public const string StartupScene = "Startup";
+    public const string StartupScene = startup.StartupScene.Name;
 
     public static void RegisterAll(SceneSystem scenes)
     {
-        // The start-up scene will hold the ad manager and its consent step.
-        scenes.Register(StartupScene, static () => _ = new GameObject("Startup"));
+        scenes.Register(StartupScene, startup.StartupScene.Build);
+        // Until the menu scene is built, "MAINMENU" opens the first level.
+        scenes.Register(startup.MainMenuStandIn.Name, startup.MainMenuStandIn.Build);
         scenes.Register(dev.SandboxScene.Name, dev.SandboxScene.Build);
         scenes.Register(dev.RangeScene.Name, dev.RangeScene.Build);
         gameplay.GameplayScenes.Register(scenes);

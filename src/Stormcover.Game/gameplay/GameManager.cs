@@ -1,5 +1,6 @@
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
+using Stormcover.Game.ads;
 using Stormcover.Game.progress;
 using Stormcover.Game.scene;
 using Stormcover.Kits.character;
@@ -93,10 +94,23 @@ public sealed class GameManager : Component
             ActivateLevel(afterIntro: false);
             return;
         }
-        // The first level waits for its intro to end or be skipped.
-        CutsceneCamera.SetActive(true);
+        // The first level waits for its intro to end or be skipped; without an intro it could never start.
         var cutscene = CutsceneManager.instance;
-        if (cutscene.IsAlive()) cutscene.introEnemies.SetActive(true);
+        if (!cutscene.IsAlive())
+        {
+            LeaveToMainMenu($"Level 0 has no intro cutscene in scene '{SceneManager.GetActiveScene().name}'; it cannot start.");
+            return;
+        }
+        CutsceneCamera.SetActive(true);
+        cutscene.introEnemies.SetActive(true);
+    }
+
+    /// <summary>A scene that cannot play its level says why in one line and goes back to the menu, not to a blank screen.</summary>
+    private void LeaveToMainMenu(string why)
+    {
+        Debug.LogError(why + " Back to the main menu.");
+        if (LoadingScreenObj.IsAlive()) LoadingScreenObj.SetActive(true);
+        SceneManager.LoadSceneAsync(LevelController.MainMenuScene);
     }
 
     /// <summary>The intro has ended: the first level starts.</summary>
@@ -111,7 +125,7 @@ public sealed class GameManager : Component
         var level = levelObject.IsAlive() ? levelObject.GetComponent<Level>() : null;
         if (level is null)
         {
-            Debug.LogError($"Level {index} has no level object in scene '{SceneManager.GetActiveScene().name}'; it cannot start.");
+            LeaveToMainMenu($"Level {index} has no level object in scene '{SceneManager.GetActiveScene().name}'; it cannot start.");
             return;
         }
         _levelActivated = true;
@@ -160,11 +174,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Asks for a full-screen ad.</summary>
-    public void OnShowAds() => RequestFullScreenAd();
+    public void OnShowAds() => AdsManager.Instance?.ShowAdds();
 
-    // The ad manager is not part of the game yet: its event log will be called here.
-    private static void LogAdEvent(string information) => _ = information;
-
-    // The ad manager is not part of the game yet: its full-screen ad will be asked for here.
-    private static void RequestFullScreenAd() { }
+    private static void LogAdEvent(string information) => AdsManager.Instance?.LogEvent(information);
 }

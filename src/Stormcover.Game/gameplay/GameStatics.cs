@@ -1,7 +1,10 @@
+using Stormcover.Game.ads;
 using Stormcover.Game.content.dev;
 using Stormcover.Game.content.gameplay;
+using Stormcover.Game.menus;
 using Stormcover.Game.progress;
 using Stormcover.Kits.character;
+using Stormcover.Kits.touch;
 
 namespace Stormcover.Game.gameplay;
 
@@ -21,6 +24,13 @@ public static class GameStatics
         HeadshotCounter.instance = null;
         ControllButton.instance = null;
         GrenadeManager.instance = null;
+        RevivePopUp.instance = null;
+        menus.LevelSelection.instance = null;
+        AdsManager.instance = null;
+        AdsManager.rewardType = null;
+        AdsManager.reward = 0;
+        GenericPopup.instance = null;
+        RateUS_Popup.instance = null;
         LevelController.ForgetOutcomeListeners();
 
         LevelManager.selectedLevel = 0;
@@ -33,5 +43,10 @@ public static class GameStatics
         // The kit's hooks the game fills.
         CharacterKit.Reports = null;
         CharacterKit.Grenades = null;
+        TouchControlsVisibility.Reset();
+
+        Stormcover.Game.settings.UICustomization.Instance = null;
+        Stormcover.Game.settings.LayoutGrid.enabled = false;
+        Stormcover.Game.settings.PlayerOptions.Reset();
     }
 }

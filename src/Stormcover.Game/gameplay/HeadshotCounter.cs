@@ -26,8 +26,7 @@ public sealed class HeadshotCounter : Component
     protected override void Awake()
     {
         Registered.FirstWins(ref instance, this);
-        var enemyCount = EnemyCount.instance;
-        if (enemyCount.IsAlive() && enemyCount.TargetText.IsAlive()) enemyCount.TargetText.SetActive(false);
+        // The enemy counter keeps its "TARGETS" label: without it a headshot level's counter is a bare row.
         var level = GameManager.instance?.currentLevel;
         headshots_required = level.IsAlive() ? level.headshots_required : 0;
         ShowCount();

@@ -57,6 +57,11 @@ public sealed partial class LevelController : Component
 
     private Level CurrentLevel => gm.currentLevel!;
 
+    // Counts the times the enemies' sight was switched off for a start or a wave change. A sight
+    // routine only switches sight on if no change came after it began: one started for the last
+    // arrival must not open the eyes of the next wave while the player is still running to it.
+    private int _sightEpoch;
+
     protected override void Awake()
     {
         Registered.FirstWins(ref instance, this);
@@ -112,6 +117,7 @@ public sealed partial class LevelController : Component
         TouchCursor.Lock();
 
         var input = gm.player.GetComponent<PlayerInput>();
+        _sightEpoch++;
         if (level.dontAutoRun)
         {
             SetEnemySight(false);
@@ -150,13 +156,17 @@ public sealed partial class LevelController : Component
     {
         if (!gm.IsAlive()) return;
         var level = gm.currentLevel;
-        if (levelLoad && level is { dontAutoRun: false })
-            StartCoroutine(EnableSight());
-
-        if (waveLoadComplete)
+        // Once the level is decided no sight comes back.
+        if (!levelOver)
         {
-            StartCoroutine(EnableSight());
-            waveLoadComplete = false;
+            if (levelLoad && level is { dontAutoRun: false })
+                StartCoroutine(EnableSight());
+
+            if (waveLoadComplete)
+            {
+                StartCoroutine(EnableSight());
+                waveLoadComplete = false;
+            }
         }
 
         if (startMyLevel && level is { levelType: LevelType.time_based } && !stopTimer)
@@ -185,7 +195,9 @@ public sealed partial class LevelController : Component
     /// <summary>The enemies start seeing 2 seconds of game time later.</summary>
     public IEnumerator EnableSight()
     {
+        int epoch = _sightEpoch;
         yield return SightDelay;
+        if (epoch != _sightEpoch || levelOver) yield break;
         SetEnemySight(true);
         levelLoad = false;
     }
@@ -271,6 +283,8 @@ public sealed partial class LevelController : Component
     public IEnumerator LoadNextWave()
     {
         yield return new WaitForSeconds(0.5f);
+        // An outcome stops the change (it also stops this routine); the checks keep it so if one comes mid-wait.
+        if (levelOver) yield break;
 
         var player = gm.player;
         var input = player.GetComponent<PlayerInput>();
@@ -278,23 +292,22 @@ public sealed partial class LevelController : Component
         player.GetComponent<CharacterController>()?.ClearZoomAndScopeRequests();
         gm.gameplayUI.transform.Find("Scope")?.gameObject.SetActive(false);
         yield return new WaitForSeconds(2f);
+        if (levelOver) yield break;
 
         var waves = CurrentLevel.waves;
         waves[waveCount - 1].waveObject.SetActive(false);
         yield return OneSecond;
+        if (levelOver || waveCount >= waves.Length) yield break;
 
         SetEnemySight(false);
+        _sightEpoch++;
         var wave = waves[waveCount];
         wave.waveObject.SetActive(true);
         StartCoroutine(nameof(EquipEnemiesWithWeapons));
-        var run = player.GetComponent<MovePlayerScript>();
-        if (run is not null)
-        {
-            // The barrier stays the one the level started with.
-            run.destination = wave.destination.gameObject;
-            run.cover = wave.cover;
-            run.enabled = true;
-        }
+        // A wave cleared while the player was still running to its cover leaves the run going:
+        // it must turn to the new cover rather than end at the old one. The barrier stays the one
+        // the level started with.
+        player.GetComponent<MovePlayerScript>()?.RunTo(wave.destination.gameObject, wave.cover);
         killCount = 0;
     }
 

@@ -63,6 +63,43 @@ public sealed class MovePlayerScript : Component
         if (cover.IsAlive()) cover.SetActive(true);
     }
 
+    /// <summary>
+    /// Sends the player to a new position. A run already under way turns to it at once; one still
+    /// getting ready takes the new position when it sets off; otherwise a new run starts.
+    /// </summary>
+    public void RunTo(GameObject newDestination, GameObject? newCover)
+    {
+        destination = newDestination;
+        cover = newCover;
+        if (!enabled)
+        {
+            enabled = true;
+            return;
+        }
+        if (!moveCheck) return;
+        if (cover.IsAlive()) cover.SetActive(true);
+        if (agent is not null && agent.enabled) agent.SetDestination(newDestination.transform.position);
+    }
+
+    /// <summary>Stops a run where it is (the level is over): no arrival follows.</summary>
+    public void Halt()
+    {
+        if (!enabled) return;
+        StopCoroutine(nameof(MovePlayer));
+        if (moveCheck)
+        {
+            if (agent is not null) agent.enabled = false;
+            animator?.SetFloat(Motor.Params.MovementZ, 0f);
+            animator?.SetFloat(Motor.Params.MovementSpeed, 0f);
+            var motor = GetComponent<Motor>();
+            if (motor is not null) motor.enabled = true;
+        }
+        if (autoRunCamera.IsAlive()) autoRunCamera.SetActive(false);
+        autorun = false;
+        moveCheck = false;
+        enabled = false;
+    }
+
     protected override void Update()
     {
         if (!moveCheck || agent is null || !(agent.remainingDistance < ArrivalDistance)) return;

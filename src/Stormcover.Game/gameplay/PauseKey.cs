@@ -13,10 +13,18 @@ public sealed class PauseKey : Component
     /// <summary>The HUD; the game only pauses while it is up (a fight is on).</summary>
     public GameObject? hud;
 
+    // Whether the HUD was already up at the end of the last frame. A press in the frame the fight
+    // comes up belongs to what brought it up (Esc skips the intro), so it must not pause as well.
+    private bool _hudWasUp;
+
     protected override void Update()
     {
         if (!Input.GetButtonDown(InputNames.Pause) || controller is null || !controller.IsAlive()) return;
         if (pauseScreen.IsAlive() && pauseScreen.activeSelf) controller.Unpause();
-        else if (hud.IsAlive() && hud.activeInHierarchy) controller.Pause();
+        else if (_hudWasUp && HudUp()) controller.Pause();
     }
+
+    protected override void LateUpdate() => _hudWasUp = HudUp();
+
+    private bool HudUp() => hud.IsAlive() && hud.activeInHierarchy;
 }

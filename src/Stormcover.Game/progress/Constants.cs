@@ -3,7 +3,7 @@ using Stormcover.Engine;
 namespace Stormcover.Game.progress;
 
 /// <summary>Progress queries over the store: level unlocks, stars, experience and the sound flag.</summary>
-public class Constants
+public partial class Constants
 {
     public const string levelPref = "Level";
     public const string levelStarPrefs = "star";

@@ -27,7 +27,7 @@ public class ExplosionFlash : Component
         _light.type = LightType.Point;
         _light.color = new Color(1f, 0.62f, 0.3f);
         _light.range = 14f;
-        _light.intensity = lightIntensity;
+        _light.intensity = lightIntensity * Stormcover.Game.settings.PlayerOptions.FlashFactor;
         _started = Time.time;
     }
 
@@ -41,6 +41,6 @@ public class ExplosionFlash : Component
             _light = null;
             return;
         }
-        _light.intensity = lightIntensity * (1f - t) * (1f - t);
+        _light.intensity = lightIntensity * Stormcover.Game.settings.PlayerOptions.FlashFactor * (1f - t) * (1f - t);
     }
 }

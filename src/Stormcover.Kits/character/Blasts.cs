@@ -32,6 +32,22 @@ public static class Blasts
         }
     }
 
+    /// <summary>The centre of this frame's explosion nearest to a point, if one went off.</summary>
+    public static Vector3? NearestThisFrame(Vector3 at)
+    {
+        if (_recent is null) return null;
+        long now = Time.frameCount;
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        foreach (var b in _recent)
+        {
+            if (b.frame != now || b.radius <= 0f) continue;
+            float d = Vector3.DistanceSquared(at, b.position);
+            if (d < bestD) { bestD = d; best = b.position; }
+        }
+        return best;
+    }
+
     internal static void ThrowIfCaught(Rigidbody body, Vector3 at)
     {
         if (_recent is null) return;

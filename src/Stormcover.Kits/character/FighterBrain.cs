@@ -215,7 +215,7 @@ public class FighterBrain : Component
         _nextMelee = Time.time + meleeInterval;
         _motor?.animator?.SetTrigger(Motor.Params.Fire);
         var h = target.GetComponent<Health>();
-        h?.TakeDamage(meleeDamage, false);
+        h?.TakeDamage(meleeDamage, false, transform.position);
         PlayShot(1f);
     }
 

@@ -29,6 +29,9 @@ public class Health : Component
     /// <summary>Whether the most recent hit that took health struck the head.</summary>
     public bool lastHitWasHead { get; private set; }
 
+    /// <summary>Where the most recent hit that took health came from (the shooter's eye, the blast), when known.</summary>
+    public System.Numerics.Vector3? lastHitFrom { get; private set; }
+
     /// <summary>Game time of the most recent hit that took health.</summary>
     public float lastHitTime => _lastHitTime;
 
@@ -48,17 +51,21 @@ public class Health : Component
 
     protected override void Start() => _damageAnimator = CharacterKit.Reports?.FindDamageAnimator();
 
-    /// <summary>The "Damage" message, passed up from the struck collider; never a head hit.</summary>
-    public void Damage(float amount) => TakeDamage(amount, headHit: false);
+    /// <summary>The "Damage" message, passed up from the struck collider; never a head hit. A blast this frame is where it came from.</summary>
+    public void Damage(float amount) => TakeDamage(amount, headHit: false, Blasts.NearestThisFrame(transform.position));
+
+    /// <summary>One hit from somewhere not known.</summary>
+    public void TakeDamage(float amount, bool headHit) => TakeDamage(amount, headHit, null);
 
     /// <summary>One hit: takes the health, tells the listeners, and kills at zero.</summary>
-    public void TakeDamage(float amount, bool headHit)
+    public void TakeDamage(float amount, bool headHit, System.Numerics.Vector3? from)
     {
         if (health <= 0f || !acceptsDamage) return;
         var m = motor;
         if (m is not null && m.isDead) return;
         health -= amount;
         lastHitWasHead = headHit;
+        lastHitFrom = from;
         _lastHitTime = Time.time;
         if (isPlayer)
         {

@@ -142,8 +142,11 @@ public class Motor : Component
     private float _deathTime;
     private float _shake;
 
+    /// <summary>Scales every shake of the view (a player who asks for less motion gets a fraction).</summary>
+    public float shakeScale = 1f;
+
     /// <summary>Shakes the player's view (a blast nearby, a hit); fades by itself.</summary>
-    public void Shake(float amount) => _shake = MathF.Min(0.25f, MathF.Max(_shake, amount));
+    public void Shake(float amount) => _shake = MathF.Min(0.25f, MathF.Max(_shake, amount * shakeScale));
 
     private void PoseEye()
     {

@@ -27,6 +27,9 @@ public class PlayerInput : Component
     /// <summary>Aim scales the look speed down so a zoomed shot can be placed.</summary>
     public float zoomedLookFactor = 0.45f;
 
+    /// <summary>Through a scope the look is slowed further by this (on top of the aim's factor).</summary>
+    public float scopedLookFactor = 0.6f;
+
     private CharacterController? _controller;
     private Motor? _motor;
     private WeaponSelector? _selector;
@@ -55,7 +58,7 @@ public class PlayerInput : Component
         var c = _controller;
         bool zoomed = c is not null && (c.zoomRequest || c.scopeRequest);
         float factor = zoomed ? zoomedLookFactor : 1f;
-        if (c is not null && c.scopeRequest) factor *= 0.6f;
+        if (c is not null && c.scopeRequest) factor *= scopedLookFactor;
 
         float mx = Input.GetAxis(InputNames.MouseX);
         float my = Input.GetAxis(InputNames.MouseY);

@@ -58,10 +58,21 @@ public class FpsGun : Component
     /// <summary>How quickly the view zooms in and out.</summary>
     public float zoomSpeed = 12f;
 
-    /// <summary>Degrees per second the view settles back after a kick.</summary>
+    /// <summary>Least degrees per second the view settles back after a kick.</summary>
     public float recoilRecovery = 14f;
 
+    /// <summary>Share of the kick still to settle that goes back each second, so big kicks settle as fast as small ones.</summary>
+    public float recoilSettleRate = 20f;
+
+    /// <summary>Seconds after a shot before the view starts to settle: the kick shows, then goes.</summary>
+    public float recoilSettleDelay = 0.02f;
+
     private float _recoverPitch;
+    private float _pitchAfterKick = float.NaN;
+    private float _lastShotTime = -100f;
+
+    /// <summary>Degrees of kick the view has still to settle back.</summary>
+    public float recoilToSettle => _recoverPitch;
     private GunProfile? _spec;
     private RayFirer? _firer;
     private WeaponSelector? _selector;
@@ -145,13 +156,7 @@ public class FpsGun : Component
     {
         float dt = Time.deltaTime;
         _bloom = MathF.Max(0f, _bloom - bloomRecovery * dt);
-        if (_recoverPitch > 0f)
-        {
-            // Most of the kick settles back by itself; the player pulls down the rest.
-            float back = MathF.Min(_recoverPitch, recoilRecovery * dt);
-            _recoverPitch -= back;
-            Recoil.Kick(_input, -back);
-        }
+        SettleRecoil(dt);
         if (flash.IsAlive() && flash.activeSelf && Time.time >= _flashUntil) flash.SetActive(false);
         if (_reloading && Time.time >= _reloadEnd) FinishReload();
 
@@ -168,6 +173,26 @@ public class FpsGun : Component
             ch.spreadDegrees = MathF.Atan(currentSpread) * Rotation.Rad2Deg;
             ch.scoped = scopedIn;
         }
+    }
+
+    /// <summary>
+    /// Brings the view back down by the kick still owed. If the player pulled the view down
+    /// meanwhile, that pull already paid part of it, so the settle never drags the aim below
+    /// where it was before the shot.
+    /// </summary>
+    private void SettleRecoil(float dt)
+    {
+        if (_recoverPitch <= 0f) return;
+        float now = Recoil.Pitch(_input);
+        if (!float.IsNaN(_pitchAfterKick) && !float.IsNaN(now) && now < _pitchAfterKick)
+            _recoverPitch = MathF.Max(0f, _recoverPitch - (_pitchAfterKick - now));
+        if (Time.time - _lastShotTime >= recoilSettleDelay && _recoverPitch > 0f)
+        {
+            float back = MathF.Min(_recoverPitch, MathF.Max(recoilRecovery, _recoverPitch * recoilSettleRate) * dt);
+            _recoverPitch -= back;
+            Recoil.Kick(_input, -back);
+        }
+        _pitchAfterKick = Recoil.Pitch(_input);
     }
 
     /// <summary>True once the scope is up far enough that the model is put out of view.</summary>
@@ -234,17 +259,22 @@ public class FpsGun : Component
         shotsFired++;
         _bloom = MathF.Min(_bloom + bloomPerShot * (1.2f - profile.accuracy), 0.08f);
         _kickBack = 0.05f + 0.05f * profile.damage;
-        _kickPitch += profile.recoil;
-        _recoverPitch += Recoil.Kick(_input, profile.recoil * 0.5f) * 0.7f;
+        _kickPitch = MathF.Min(_kickPitch + profile.recoil, 12f);
+        // All of the kick settles back between shots; what the clamp at the top of the look ate is not owed.
+        _recoverPitch += Recoil.Kick(_input, profile.recoil * 0.5f);
+        _pitchAfterKick = Recoil.Pitch(_input);
+        _lastShotTime = Time.time;
         Feedback();
         if (_selector is not null && _selector.currentAmmo <= 0) Reload();
         return true;
     }
 
+    /// <summary>Whether a reload can start: the magazine is not full and rounds are left to put in.</summary>
+    public bool canReload => _selector is not null && _selector.currentAmmo < profile.magazine && _selector.currentReserve > 0;
+
     public void Reload()
     {
-        if (_reloading || _selector is null) return;
-        if (_selector.currentAmmo >= profile.magazine) return;
+        if (_reloading || !canReload) return;
         _reloading = true;
         _reloadEnd = Time.time + profile.reloadTime;
         if (audioSource.IsAlive() && SoundBank.TryGet("reload", out var clip)) audioSource.PlayOneShot(clip, 0.8f);
@@ -274,7 +304,12 @@ public class FpsGun : Component
     private void FinishReload()
     {
         _reloading = false;
-        if (_selector is not null) _selector.currentAmmo = profile.magazine;
+        if (_selector is null) return;
+        // Rounds left in the old magazine are kept: only the missing ones come from the reserve.
+        int taken = Math.Min(profile.magazine - _selector.currentAmmo, _selector.currentReserve);
+        if (taken <= 0) return;
+        _selector.currentAmmo += taken;
+        _selector.currentReserve -= taken;
     }
 
     private void CancelReload() => _reloading = false;
@@ -297,7 +332,9 @@ public class FpsGun : Component
         float bob = running ? MathF.Sin((_body?.bobPhase ?? 0f) * 2f) * 0.012f : 0f;
         float runTilt = running ? 20f : 0f;
         float reloadTilt = _reloading ? 25f * MathF.Sin(reloadProgress * MathF.PI) : 0f;
-        transform.localRotation = Rotation.Euler(_kickPitch * 2f - runTilt - reloadTilt, running ? 25f : 0f, reloadTilt * 0.6f);
+        // Aimed, the model kicks back more than up: a climbing muzzle would cover the target.
+        float kickTilt = aimed ? MathF.Min(_kickPitch * 0.3f, 1f) : _kickPitch * 2f;
+        transform.localRotation = Rotation.Euler(kickTilt - runTilt - reloadTilt, running ? 25f : 0f, reloadTilt * 0.6f);
         // The bob and kick are added on top of the pose, so they never feed back into the move.
         _pose = p;
         // The gun lags a little behind the look, so turning has weight.
@@ -316,6 +353,13 @@ public class FpsGun : Component
 /// <summary>The view kick of a shot.</summary>
 internal static class Recoil
 {
+    /// <summary>The view's pitch now in degrees (up positive); NaN with no look pivot.</summary>
+    public static float Pitch(PlayerInput? input)
+    {
+        var pivot = input?.lookPivot;
+        return pivot.IsAlive() ? Rotation.WrapSigned(pivot.localEulerAngles.X) : float.NaN;
+    }
+
     /// <summary>Pitches the view by <paramref name="degrees"/> (up when positive); returns how far it moved.</summary>
     public static float Kick(PlayerInput? input, float degrees)
     {

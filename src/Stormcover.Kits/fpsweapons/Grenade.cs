@@ -55,34 +55,40 @@ public class Grenade : Component
 
     protected override void Start() => _explodeAt = Time.time + fuse;
 
+    /// <summary>Longest flight step: a long frame is flown in pieces, so the arc is the same at any frame rate.</summary>
+    public const float MaxStep = 1f / 60f;
+
     protected override void Update()
     {
         if (_exploded) return;
         float dt = Time.deltaTime;
-        if (dt > 0f && !_resting)
-        {
-            velocity.Y -= gravity * dt;
-            var pos = transform.position;
-            var step = velocity * dt;
-            if (GrenadeFlight.Bounce(this, pos, step, out var hitPoint, out var normal))
-            {
-                var v = velocity;
-                float into = Vector3.Dot(v, normal);
-                var along = v - into * normal;
-                // Bounce off what it meets and roll to a stop along it.
-                velocity = along * 0.6f - into * bounciness * normal;
-                if (velocity.LengthSquared() < 0.25f) velocity = Vector3.Zero;
-                transform.position = hitPoint + normal * radius;
-                _resting = velocity == Vector3.Zero && normal.Y > 0.7f;
-            }
-            else
-            {
-                transform.position = pos + step;
-            }
-            if (velocity.LengthSquared() > 0.01f)
-                transform.Rotate(new Vector3(velocity.Length() * dt * 120f, 0, 0));
-        }
+        int steps = dt > 0f ? Math.Min(16, (int)MathF.Ceiling(dt / MaxStep)) : 0;
+        for (int i = 0; i < steps && !_resting; i++) Fly(dt / steps);
         if (Time.time >= _explodeAt) Explode();
+    }
+
+    private void Fly(float dt)
+    {
+        velocity.Y -= gravity * dt;
+        var pos = transform.position;
+        var step = velocity * dt;
+        if (GrenadeFlight.Bounce(this, pos, step, out var hitPoint, out var normal))
+        {
+            var v = velocity;
+            float into = Vector3.Dot(v, normal);
+            var along = v - into * normal;
+            // Bounce off what it meets and roll to a stop along it.
+            velocity = along * 0.6f - into * bounciness * normal;
+            if (velocity.LengthSquared() < 0.25f) velocity = Vector3.Zero;
+            transform.position = hitPoint + normal * radius;
+            _resting = velocity == Vector3.Zero && normal.Y > 0.7f;
+        }
+        else
+        {
+            transform.position = pos + step;
+        }
+        if (velocity.LengthSquared() > 0.01f)
+            transform.Rotate(new Vector3(velocity.Length() * dt * 120f, 0, 0));
     }
 
     /// <summary>Blows up now: the explosion copy appears here and the grenade is gone.</summary>
@@ -106,6 +112,40 @@ public class Grenade : Component
 internal static class GrenadeFlight
 {
     private const int Mask = ~((1 << character.KitLayers.FirstPerson) | (1 << Physics.IgnoreRaycastLayer));
+
+    /// <summary>Whether something other than the thrower stands between two points.</summary>
+    public static bool Blocked(Vector3 from, Vector3 to, GameObject? thrower)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len > 1e-4f && character.KitPhysics.Nearest(from, d, len, Mask, thrower, out _);
+    }
+
+    /// <summary>
+    /// Flies an arc from <paramref name="start"/> as a grenade would, without bouncing: true if it
+    /// gets <paramref name="distance"/> metres out (over the ground) before meeting anything above
+    /// <paramref name="above"/>, the height of the thrower's feet plus a little.
+    /// </summary>
+    public static bool ClearsNearCover(Vector3 start, Vector3 velocity, GameObject? thrower, float distance, float above, float radius, float gravity = 9.81f)
+    {
+        const float dt = 1f / 60f;
+        var p = start;
+        var v = velocity;
+        for (int i = 0; i < 300; i++)
+        {
+            v.Y -= gravity * dt;
+            var step = v * dt;
+            float len = step.Length();
+            if (len > 1e-6f && character.KitPhysics.Nearest(p, step, len + radius, Mask, thrower, out var hit))
+                return hit.point.Y <= above || Flat(hit.point - start) >= distance;
+            p += step;
+            if (Flat(p - start) >= distance) return true;
+            if (p.Y < above && v.Y < 0f) return true;
+        }
+        return true;
+    }
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
     public static bool Bounce(Grenade g, Vector3 from, Vector3 step, out Vector3 point, out Vector3 normal)
     {

@@ -51,14 +51,54 @@ public class GrenadeThrower : Component, IGrenadeLauncher
 
     private bool _activatedByThrow;
 
+    /// <summary>Horizontal metres a throw must fly before it may meet anything standing above the thrower's feet.</summary>
+    public float clearDistance = 3f;
+
+    /// <summary>The steepest lob tried when the view's own arc would meet the cover in front.</summary>
+    public float maxLoftDegrees = 65f;
+
     public void Release(Motor thrower)
     {
         var origin = throwOrigin.IsAlive() ? throwOrigin : transform;
+        var (start, velocity) = ClearingThrow(origin, thrower.gameObject, thrower.transform.position.Y);
+        lastThrown = Grenade.Launch(grenadeTemplate, start, velocity, thrower.gameObject);
+    }
+
+    /// <summary>
+    /// The throw along the view, lofted by <see cref="loftDegrees"/>, from the hand. If that arc
+    /// would meet something standing (the cover the thrower crouches behind) within
+    /// <see cref="clearDistance"/>, the lob is raised step by step, and the grenade leaves from
+    /// further back (the eye) or higher (the thrower rising over a tall cover) until it clears: a
+    /// grenade never comes back at its thrower.
+    /// </summary>
+    private (System.Numerics.Vector3 start, System.Numerics.Vector3 velocity) ClearingThrow(Transform origin, GameObject thrower, float feet)
+    {
         var fwd = origin.forward;
         var right = origin.right;
-        var dir = System.Numerics.Vector3.Transform(fwd, System.Numerics.Quaternion.CreateFromAxisAngle(right, loftDegrees * Rotation.Deg2Rad));
-        var start = origin.position + fwd * 0.5f + right * 0.15f - origin.up * 0.1f;
-        lastThrown = Grenade.Launch(grenadeTemplate, start, System.Numerics.Vector3.Normalize(dir) * throwSpeed, thrower.gameObject);
+        var up = origin.up;
+        var eye = origin.position;
+        var hand = eye + fwd * 0.5f + right * 0.15f - up * 0.1f;
+        // Pressed against cover, the hand may already be past its face.
+        if (GrenadeFlight.Blocked(eye, hand, thrower)) hand = eye + up * 0.1f;
+        System.ReadOnlySpan<System.Numerics.Vector3> starts = [hand, eye + up * 0.1f, eye + System.Numerics.Vector3.UnitY * 0.6f];
+        // A hand's breadth to spare, so the grenade does not clip the cover's top edge.
+        float spare = grenadeRadius + 0.12f;
+        for (float loft = loftDegrees; loft <= maxLoftDegrees; loft += 6f)
+        {
+            var v = Lofted(fwd, right, loft);
+            foreach (var s in starts)
+                if (!GrenadeFlight.Blocked(eye, s, thrower) && GrenadeFlight.ClearsNearCover(s, v, thrower, clearDistance, feet + 0.25f, spare))
+                    return (s, v);
+        }
+        return (starts[2], Lofted(fwd, right, maxLoftDegrees));
+    }
+
+    private float grenadeRadius => grenadeTemplate.IsAlive() && grenadeTemplate.GetComponent<Grenade>() is { } g ? g.radius : 0.08f;
+
+    private System.Numerics.Vector3 Lofted(System.Numerics.Vector3 fwd, System.Numerics.Vector3 right, float loft)
+    {
+        var dir = System.Numerics.Vector3.Transform(fwd, System.Numerics.Quaternion.CreateFromAxisAngle(right, loft * Rotation.Deg2Rad));
+        return System.Numerics.Vector3.Normalize(dir) * throwSpeed;
     }
 
     public void EndThrow(Motor thrower)

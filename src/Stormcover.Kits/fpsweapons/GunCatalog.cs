@@ -19,6 +19,9 @@ public sealed record GunProfile
     public int pellets { get; init; } = 1;
     public required string sound { get; init; }
 
+    /// <summary>Rounds carried beside the magazine when the gun is issued: six magazines, and never fewer than 30 rounds.</summary>
+    public int reserve => Math.Max(30, magazine * 6);
+
     /// <summary>Damage of one ray on the body (before a head zone's factor).</summary>
     public float damagePerRay => scoped ? 100f + 60f * damage : pellets > 1 ? (10f + 10f * damage) : 20f + 30f * damage;
 

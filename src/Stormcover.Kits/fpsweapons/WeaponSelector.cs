@@ -26,6 +26,9 @@ public class WeaponSelector : Component, IGrenadeReports
     /// <summary>Rounds in the drawn weapon.</summary>
     public int currentAmmo;
 
+    /// <summary>Rounds carried for the drawn weapon beside its magazine.</summary>
+    public int currentReserve;
+
     /// <summary>Grenade time of the last throw, in seconds since the level was loaded.</summary>
     public float lastGrenadeTime = -10f;
 
@@ -38,6 +41,7 @@ public class WeaponSelector : Component, IGrenadeReports
     private bool _switching;
     private GameObject? _drawn;
     private int[] _magazines = Array.Empty<int>();
+    private int[] _reserves = Array.Empty<int>();
     private bool _crosshairShown = true;
     private List<GameObject> _everDrawn = new();
 
@@ -71,10 +75,12 @@ public class WeaponSelector : Component, IGrenadeReports
     protected override void Awake()
     {
         if (_magazines.Length != weapons.Count) _magazines = new int[weapons.Count];
+        if (_reserves.Length != weapons.Count) _reserves = new int[weapons.Count];
         for (int i = 0; i < weapons.Count; i++)
         {
             var g = weapons[i].IsAlive() ? weapons[i].GetComponent<FpsGun>() : null;
             _magazines[i] = g?.profile.magazine ?? 0;
+            _reserves[i] = g?.profile.reserve ?? 0;
             if (weapons[i].IsAlive()) weapons[i].SetActive(false);
         }
         if (knifeWeapon.IsAlive()) knifeWeapon.SetActive(false);
@@ -92,6 +98,22 @@ public class WeaponSelector : Component, IGrenadeReports
     {
         int full = currentGun?.profile.magazine ?? 0;
         currentAmmo = rounds < 0 ? full : rounds;
+    }
+
+    /// <summary>Every gun gets its full magazine and the rounds it is issued with (a new fight, a revive).</summary>
+    public void RefillAmmo()
+    {
+        for (int i = 0; i < weapons.Count && i < _magazines.Length; i++)
+        {
+            var g = weapons[i].IsAlive() ? weapons[i].GetComponent<FpsGun>() : null;
+            _magazines[i] = g?.profile.magazine ?? 0;
+            _reserves[i] = g?.profile.reserve ?? 0;
+        }
+        if (currentGun is { } gun)
+        {
+            currentAmmo = gun.profile.magazine;
+            currentReserve = gun.profile.reserve;
+        }
     }
 
     /// <summary>Draws the gun of a slot (0 = nothing), putting the current model away first.</summary>
@@ -144,7 +166,7 @@ public class WeaponSelector : Component, IGrenadeReports
             if (weapons[i].IsAlive() && weapons[i] != next) weapons[i].SetActive(false);
         if (knifeWeapon.IsAlive() && knifeWeapon != next) knifeWeapon.SetActive(false);
         _drawn = next;
-        if (!next.IsAlive()) { currentAmmo = 0; return; }
+        if (!next.IsAlive()) { currentAmmo = 0; currentReserve = 0; return; }
         bool first = !_everDrawn.Contains(next);
         if (first) _everDrawn.Add(next);
         next.SetActive(true);
@@ -158,13 +180,18 @@ public class WeaponSelector : Component, IGrenadeReports
     {
         if (_drawn is null) return;
         int i = weapons.IndexOf(_drawn);
-        if (i >= 0 && i < _magazines.Length) _magazines[i] = currentAmmo;
+        if (i >= 0 && i < _magazines.Length)
+        {
+            _magazines[i] = currentAmmo;
+            _reserves[i] = currentReserve;
+        }
     }
 
     private void LoadMagazine()
     {
-        if (_knife) { currentAmmo = 0; return; }
+        if (_knife) { currentAmmo = 0; currentReserve = 0; return; }
         int i = _drawn is null ? -1 : weapons.IndexOf(_drawn);
         currentAmmo = i >= 0 && i < _magazines.Length ? _magazines[i] : 0;
+        currentReserve = i >= 0 && i < _reserves.Length ? _reserves[i] : 0;
     }
 }

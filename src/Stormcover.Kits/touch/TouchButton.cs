@@ -17,7 +17,7 @@ public class TouchButton : Component, IPointerDownHandler, IPointerUpHandler
 
     public bool isHeld => _held;
 
-    protected override void Awake() => _look = GetComponent<SpriteAnimator>();
+    protected override void Awake() => _look = GetComponentInChildren<SpriteAnimator>(true);
 
     public void OnPointerDown(PointerEventData eventData) => Press();
 

@@ -22,8 +22,9 @@ public sealed record TouchControls(
 
 /// <summary>
 /// Builds the on-screen set on its own canvas: a look stick on the left, fire and aim on the
-/// right with crouch, reload, grenade and knife around them, pause at the top. Each control has a
-/// sprite animator so it can be tinted and faded.
+/// right with crouch, reload, grenade and knife around them, pause at the top. A button's look is
+/// its child 0 with a button sprite animator; a stick's base and knob are its children 0 and 1, each
+/// with a joystick sprite animator. Tinting those animators tints and fades the control.
 /// </summary>
 public static class TouchControlsBuilder
 {
@@ -34,14 +35,17 @@ public static class TouchControlsBuilder
         var canvas = UiBuilder.Canvas("TouchControls", sortingOrder, parent);
         var root = canvas.transform;
 
-        var stickBg = UiBuilder.Image(root, LookName, UiPlace.At(UiAnchor.BottomLeft, 70, 60, 250, 250), "circle", new Color(1f, 1f, 1f, 0.12f));
+        // The stick: its base on child 0 and its knob on child 1, each with a look of its own.
+        var stick = UiBuilder.Rect(root, LookName, UiPlace.At(UiAnchor.BottomLeft, 70, 60, 250, 250));
+        var stickBg = UiBuilder.Image(stick.transform, "Base", UiPlace.Fill(), "circle", new Color(1f, 1f, 1f, 0.12f));
         UiBuilder.Image(stickBg.transform, "Ring", UiPlace.Fill(), "ring", new Color(1f, 1f, 1f, 0.35f)).raycastTarget = false;
-        var knob = UiBuilder.Image(stickBg.transform, "Knob", UiPlace.Center(100, 100), "circle", new Color(1f, 1f, 1f, 0.45f));
+        stickBg.gameObject.AddComponent<JoystickSpriteAnimator>();
+        var knob = UiBuilder.Image(stick.transform, "Knob", UiPlace.Center(100, 100), "circle", new Color(1f, 1f, 1f, 0.45f));
         knob.raycastTarget = false;
-        var look = stickBg.gameObject.AddComponent<TouchJoystick>();
+        knob.gameObject.AddComponent<JoystickSpriteAnimator>();
+        var look = stick.gameObject.AddComponent<TouchJoystick>();
         look.knob = knob.rectTransform;
         look.radius = 75f;
-        stickBg.gameObject.AddComponent<SpriteAnimator>();
 
         var fire = Button(root, "Fire", UiPlace.At(UiAnchor.BottomRight, -70, 70, 170, 170), "fire", InputNames.Fire1, UiStyle.current.accent.WithAlpha(0.85f));
         var aim = Button(root, "Aim", UiPlace.At(UiAnchor.BottomRight, -90, 270, 120, 120), "aim", InputNames.Aim, UiStyle.current.panel);
@@ -55,14 +59,16 @@ public static class TouchControlsBuilder
 
     private static TouchButton Button(Transform root, string name, UiPlace place, string icon, string input, Color background)
     {
-        var bg = UiBuilder.Image(root, name, place, "circle", background);
+        // The button's look sits on its first child, so it can be tinted as one.
+        var button = UiBuilder.Rect(root, name, place);
+        var bg = UiBuilder.Image(button.transform, "Face", UiPlace.Fill(), "circle", background);
         UiBuilder.Image(bg.transform, "Ring", UiPlace.Fill(), "ring", new Color(1f, 1f, 1f, 0.25f)).raycastTarget = false;
         var ic = UiBuilder.Image(bg.transform, "Icon", new UiPlace(new Vector2(0.22f, 0.22f), new Vector2(0.78f, 0.78f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), icon, Color.white);
         ic.preserveAspect = true;
         ic.raycastTarget = false;
-        var b = bg.gameObject.AddComponent<TouchButton>();
+        bg.gameObject.AddComponent<ButtonSpriteAnimator>();
+        var b = button.gameObject.AddComponent<TouchButton>();
         b.inputName = input;
-        bg.gameObject.AddComponent<SpriteAnimator>();
         return b;
     }
 }

@@ -28,6 +28,17 @@ public class QualityAndRegistryTests
         Assert.Equal(0, GraphicsQuality.Get(5).Particles(0));
     }
 
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 1)]
+    public void A_quality_pinned_from_outside_is_kept_when_the_game_sets_its_own(bool pinned, int expected)
+    {
+        var e = new GameEngine(new EngineOptions { RethrowExceptions = true }) { QualityLevel = 1, QualityPinned = pinned };
+        e.Step(1 / 60.0);
+        QualitySettings.SetQualityLevel(4);
+        Assert.Equal(expected, QualitySettings.GetQualityLevel());
+    }
+
     [Fact]
     public void Renderers_leave_the_draw_list_when_disabled_or_destroyed()
     {

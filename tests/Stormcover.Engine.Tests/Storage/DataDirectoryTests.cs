@@ -64,3 +64,35 @@ public class DataDirectoryTests
         }
     }
 }
+
+public class DataDirectoryLockTests
+{
+    [Fact]
+    public void A_second_holder_is_turned_away_in_one_line_until_the_first_lets_go()
+    {
+        using var dir = new TempDir();
+        var first = DataDirectoryLock.TryTake(dir.Path, out string? problem, out bool inUse);
+        Assert.NotNull(first);
+        Assert.Null(problem);
+        Assert.False(inUse);
+
+        Assert.Null(DataDirectoryLock.TryTake(dir.Path, out problem, out inUse));
+        Assert.True(inUse);
+        Assert.Equal($"the data directory '{dir.Path}' is in use by another Stormcover; close that one, or give this one a directory of its own with --data-dir DIR", problem);
+
+        first.Dispose();
+        using var second = DataDirectoryLock.TryTake(dir.Path, out problem, out inUse);
+        Assert.NotNull(second);
+    }
+
+    [Fact]
+    public void This_process_may_hold_its_own_directory_again()
+    {
+        using var dir = new TempDir();
+        Assert.True(DataDirectoryLock.Hold(dir.Path, out string? problem), problem);
+        Assert.True(DataDirectoryLock.Hold(dir.Path, out problem), problem);
+        // Anyone else, here a second open of the lock file, is still kept out.
+        Assert.Null(DataDirectoryLock.TryTake(dir.Path, out _, out bool inUse));
+        Assert.True(inUse);
+    }
+}

@@ -135,8 +135,8 @@ public class PreferencePersistenceTests : IDisposable
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "no format", Encoding.UTF8.GetBytes("{\"ints\":{},\"floats\":{},\"strings\":{}}") },
         { "newer format", Encoding.UTF8.GetBytes("{\"format\":99,\"ints\":{},\"floats\":{},\"strings\":{}}") },
-        { "wrong value type", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"Cash\":\"lots\"},\"floats\":{},\"strings\":{}}") },
-        { "int out of range", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"Cash\":3000000000},\"floats\":{},\"strings\":{}}") },
+        // One byte that is not UTF-8 inside a key: the file as a whole is not ours.
+        { "invalid UTF-8", [.. Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"Ca"), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("sh\":5},\"floats\":{},\"strings\":{}}")] },
     };
 
     private void Damage_(string kind, byte[] bytes)
@@ -217,8 +217,11 @@ public class PreferencePersistenceTests : IDisposable
 
         var log = new Logger();
         var r = PreferenceStore.Open(_dir.Path, log);
+        long now = 0;
+        r.Clock = () => now;
         r.SetInt("Cash", 2);
         r.Flush();
+        now += PreferenceStore.FirstRetryDelayMs;
         r.Flush();
         Assert.True(r.IsDirty);
         var line = Assert.Single(log.Memory.Entries);
@@ -227,9 +230,42 @@ public class PreferencePersistenceTests : IDisposable
         Assert.Equal(1, Reopen().GetInt("Cash"));
 
         Directory.Delete(blocker);
+        now += PreferenceStore.LastRetryDelayMs;
         r.Flush();
         Assert.False(r.IsDirty);
         Assert.Equal(2, Reopen().GetInt("Cash"));
+    }
+
+    [Fact]
+    public void A_failing_save_waits_longer_after_each_failure_and_the_last_save_does_not_wait()
+    {
+        Reopen().Flush();
+        string blocker = Main + ".tmp";
+        Directory.CreateDirectory(blocker);
+        var log = new Logger();
+        var r = PreferenceStore.Open(_dir.Path, log);
+        long now = 0;
+        r.Clock = () => now;
+        r.SetInt("Cash", 2);
+
+        // Sixty frames a second, each of which flushes the dirty store.
+        var tries = new List<long>();
+        for (now = 0; now <= 20_000; now += 16)
+        {
+            int before = r.SaveTries;
+            r.Flush();
+            if (r.SaveTries > before) tries.Add(now);
+        }
+        Assert.True(r.IsDirty);
+        Assert.Equal(new long[] { 0, 1008, 3008, 7008, 15008 }, tries);
+        // One kind of failure, one line, however many tries.
+        Assert.Single(log.Memory.Lines);
+
+        Directory.Delete(blocker);
+        r.FlushNow();
+        Assert.False(r.IsDirty);
+        Assert.Equal(2, Reopen().GetInt("Cash"));
+        Assert.Equal("Preferences are saved to '" + Main + "' again.", log.Memory.Lines.Last());
     }
 
     [Fact]

@@ -82,10 +82,39 @@ public class AutoplayTests
     }
 
     [Theory]
-    [InlineData("LevelComplete", 84.24f, "level 7: LevelComplete in 84.2 s, kills 8, headshots 3")]
-    [InlineData("LevelFailed", 40.06f, "level 7: died in 40.1 s, kills 8, headshots 3")]
-    [InlineData("LevelFailedHeadshots", 61f, "level 7: LevelFailedHeadshots in 61.0 s, kills 8, headshots 3")]
-    [InlineData(null, 420f, "level 7: no outcome after 420.0 s, kills 8, headshots 3")]
-    public void One_line_per_level_names_the_outcome_time_kills_and_headshots(string? outcome, float seconds, string line)
-        => Assert.Equal(line, new LevelResult(7, outcome, seconds, 8, 3).ToString());
+    [InlineData("LevelComplete", 84.24f, 260, 2, false, "level 7: LevelComplete in 84.2 s, kills 8, headshots 3, cash 260, stars 2")]
+    [InlineData("LevelComplete", 84.24f, 260, 2, true, "level 7: LevelComplete in 84.2 s, kills 8, headshots 3, cash 260, stars 2, revived once")]
+    [InlineData("LevelFailed", 40.06f, 0, 0, false, "level 7: died in 40.1 s, kills 8, headshots 3, cash 0, stars 0")]
+    [InlineData("LevelFailed", 40.06f, 0, 0, true, "level 7: died in 40.1 s, kills 8, headshots 3, cash 0, stars 0, revived once")]
+    [InlineData("LevelFailedHeadshots", 61f, 0, 0, false, "level 7: LevelFailedHeadshots in 61.0 s, kills 8, headshots 3, cash 0, stars 0")]
+    [InlineData(null, 420f, 0, 0, false, "level 7: no outcome after 420.0 s, kills 8, headshots 3, cash 0, stars 0")]
+    public void One_line_per_level_names_the_outcome_time_kills_headshots_cash_and_stars(string? outcome, float seconds, int cash, int stars, bool revived, string line)
+        => Assert.Equal(line, new LevelResult(7, outcome, seconds, 8, 3, cash, stars, revived).ToString());
+
+    [Fact]
+    public void A_bot_that_dies_with_a_rewarded_ad_ready_takes_the_revive_once_and_says_so()
+    {
+        GameStatics.Reset();
+        var engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 1012 });
+        SceneCatalog.RegisterAll(engine.Scenes);
+        var ads = Stormcover.Game.ads.AdsTestRig.Create(engine, "fill", tune: b => b with { AutoClose = true, CloseDelaySeconds = 0, VideoSeconds = 0 });
+        ads.Settle();
+        var output = new StringWriter();
+        using var director = new AutoplayDirector(engine, [12], output, quitWhenDone: true) { TimeLimit = Limit };
+        director.Begin();
+        // A player who dies at the first hit; the revive then gives them a hundred more.
+        var health = GameManager.instance!.player.GetComponent<Health>()!;
+        health.health = health.maxHealth = 1f;
+        for (int i = 0; i < Limit * 60 && !director.Done; i++)
+        {
+            director.BeforeFrame();
+            ads.Frame();
+        }
+
+        var result = Assert.Single(director.Results);
+        Assert.True(result.revived, output.ToString());
+        Assert.Contains("revived once", output.ToString(), StringComparison.Ordinal);
+        Assert.Equal(0, LevelController.instance!.reviveCount);
+        Assert.Equal(101f, health.maxHealth);
+    }
 }

@@ -31,6 +31,18 @@ internal sealed class LevelSetup
     public bool inputEnabled = true;
 
     public float sceneHealth = 100f;
+
+    /// <summary>The selected level's slot in the game manager is left empty.</summary>
+    public bool levelObjectMissing;
+
+    /// <summary>The scene has no cutscene manager.</summary>
+    public bool noCutscene;
+
+    /// <summary>Cash the level pays.</summary>
+    public int cash = 200;
+
+    /// <summary>Where the store keeps its file; in memory when absent.</summary>
+    public string? dataDir;
 }
 
 /// <summary>
@@ -42,6 +54,9 @@ internal sealed class GameplayFixture
 {
     public const double Step = 0.05;
     public const string SceneName = "GAMEPLAY_Fixture";
+
+    /// <summary>Scenes the end screens' buttons load; here each is an empty stand-in.</summary>
+    public static readonly string[] OtherScenes = ["MAINMENU", "GAMEPLAY_Day", "GAMEPLAY_Night"];
 
     public readonly GameEngine engine;
     public readonly LevelSetup setup;
@@ -72,6 +87,9 @@ internal sealed class GameplayFixture
     public GameObject levelObject = null!;
     public readonly List<GameObject> enemies = new();
     public readonly List<Wave> waves = new();
+    public starFxController stars = null!;
+    public GameObject[] starObjects = null!;
+    public RevivePopUp revivePopUp = null!;
 
     /// <summary>Game time at which the level started (the first frame's start phase).</summary>
     public float levelStartTime;
@@ -81,8 +99,10 @@ internal sealed class GameplayFixture
         this.setup = setup ?? new LevelSetup();
         ResetStatics(this.setup);
         engine = new GameEngine(new EngineOptions { RethrowExceptions = true });
+        if (this.setup.dataDir is { } dir) engine.Prefs = PreferenceStore.Open(dir, engine.Log);
         // Registered as a scene so a test can reload it as a retry would; the fields then point at the new scene.
         engine.Scenes.Register(SceneName, BuildScene);
+        foreach (var other in OtherScenes) engine.Scenes.Register(other, () => _ = new GameObject(other));
         engine.Scenes.LoadNow(SceneName);
     }
 
@@ -121,8 +141,14 @@ internal sealed class GameplayFixture
         gm.LoadingScreenObj = Obj("LoadingScreen", active: false);
         gm.levelComplete = Obj("LevelComplete");
         gm.scores = Obj("Scores");
-        gm.FXCanvas = Obj("FXCanvas");
+        foreach (var score in new[] { "total_kills", "head_shots", "total_cash" }) TextOn(score, gm.scores.transform);
+        gm.FXCanvas = Obj("FXCanvas", active: false);
         gm.FX_Stars = Obj("FX_Stars", parent: gm.FXCanvas.transform);
+        stars = gm.FX_Stars.AddComponent<starFxController>();
+        stars.delay = 0.5f;
+        starObjects = new GameObject[3];
+        for (int i = 0; i < 3; i++) starObjects[i] = Obj($"Star{i}", active: false, parent: gm.FX_Stars.transform);
+        stars.starFX = starObjects;
         gm.levelFailed = Obj("LevelFailed");
         gm.pause = Obj("Pause");
         gm.levelDescription = TextOn("LevelDescription");
@@ -131,6 +157,9 @@ internal sealed class GameplayFixture
         gm.Timer = Obj("Timer", active: false);
         gm.TimerText = TextOn("TimerText", gm.Timer.transform);
         gm.revivePanel = Obj("RevivePanel", active: false);
+        revivePopUp = gm.revivePanel.AddComponent<RevivePopUp>();
+        revivePopUp.revivePanel = gm.revivePanel;
+        revivePopUp.timerText = TextOn("TimerText", gm.revivePanel.transform);
         gm.DoubleRewardObj = Obj("DoubleReward", active: false);
         gm.bloodEffect = Obj("BloodEffect");
         gm.bloodEffect.AddComponent<Animator>();
@@ -148,7 +177,7 @@ internal sealed class GameplayFixture
 
         BuildHud();
         BuildPlayer();
-        BuildCutscene();
+        if (!s.noCutscene) BuildCutscene();
         BuildLevels();
     }
 
@@ -230,7 +259,7 @@ internal sealed class GameplayFixture
         levelObject = Obj($"Level{s.index}", active: false);
         gm.levels[s.index] = levelObject;
         level = levelObject.AddComponent<Level>();
-        level.cash = 200;
+        level.cash = s.cash;
         level.levelDescription = $"Level {s.index} briefing";
         level.levelType = s.type;
         level.dontAutoRun = s.dontAutoRun;
@@ -264,6 +293,7 @@ internal sealed class GameplayFixture
         }
         level.waves = waves.ToArray();
         level.enemies = enemies.ToArray();
+        if (s.levelObjectMissing) gm.levels[s.index] = null!;
     }
 
     private static GameObject BuildEnemy(string name, Transform parent)

@@ -32,11 +32,11 @@ public class HudCounterTests
     }
 
     [Fact]
-    public void The_headshot_counter_hides_the_enemy_label_counts_down_and_never_goes_below_0()
+    public void The_headshot_counter_keeps_the_enemy_label_counts_down_and_never_goes_below_0()
     {
         var f = new GameplayFixture(new LevelSetup { type = LevelType.headshots, headshotsRequired = 3, waves = [4] }).Start();
         Assert.True(f.gm.headShotPanel.activeSelf);
-        Assert.False(f.enemyCount.TargetText.activeSelf);
+        Assert.True(f.enemyCount.TargetText.activeSelf);
         Assert.Equal("3", f.headshotCounter.count.text);
 
         f.Kill(0, headHit: true);

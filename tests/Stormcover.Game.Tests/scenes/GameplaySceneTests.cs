@@ -36,7 +36,12 @@ public class GameplaySceneTests
         Assert.NotNull(gm.scores.transform.Find("total_kills")?.gameObject.GetComponent<Text>());
         Assert.NotNull(gm.scores.transform.Find("head_shots")?.gameObject.GetComponent<Text>());
         Assert.NotNull(gm.scores.transform.Find("total_cash")?.gameObject.GetComponent<Text>());
-        Assert.NotNull(gm.gameplayUI.transform.Find("Scope"));
+        // The scope view draws under the crosshair's hit markers and the hurt edges, so they show through it.
+        var scope = gm.player.GetComponent<CharacterController>()!.scopeOverlay;
+        Assert.NotNull(scope);
+        int scopeOrder = Canvas.RootOf(scope.transform)!.sortingOrder;
+        Assert.True(scopeOrder < Canvas.RootOf(gm.bloodEffect.transform)!.sortingOrder);
+        Assert.True(scopeOrder < Canvas.RootOf(gm.gameplayUI.transform)!.sortingOrder);
         Assert.NotNull(gm.bloodEffect.GetComponent<Animator>());
         Assert.Equal(3, gm.FX_Stars.transform.childCount);
         Assert.NotNull(gm.MainCamera.GetComponent<MouseLock>());

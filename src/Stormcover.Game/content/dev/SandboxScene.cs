@@ -1,4 +1,6 @@
 using System.Numerics;
+using Stormcover.Game.content.palette;
+using Stormcover.Kits.fpsweapons;
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
 using Stormcover.Game.content.gameplay;
@@ -318,17 +320,14 @@ public static class SandboxScene
         cam.farClipPlane = 10f;
         cam.cullingMask = 1u << SandboxDirector.ViewModelLayer;
         var gun = new GameObject("ViewGun", rigCam.transform) { layer = SandboxDirector.ViewModelLayer };
-        gun.transform.localPosition = new Vector3(0.26f, -0.2f, -0.9f);
+        gun.transform.localPosition = new Vector3(0.2f, -0.24f, -0.86f);
         gun.transform.localRotation = Rotation.Euler(3f, 6f, 0f);
         gun.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
+        // The carbine the player carries, with the player's hands, from the game's own gun models.
+        var model = GunModels.Build(2, gun.transform, Vector3.Zero, 1f);
+        GunModels.AddHands(model.transform, Palette.Sleeve, Palette.Glove, 0.16f + GunCatalog.Get(2).range * 0.12f);
         var g = gun.transform;
-        var metal = Color.FromBytes(40, 42, 46);
-        Primitives.Create(PrimitiveShape.Box, "Receiver", g, new Vector3(0, 0, 0), new Vector3(0.07f, 0.1f, 0.45f), metal);
-        Primitives.Create(PrimitiveShape.Box, "Handguard", g, new Vector3(0, 0.0f, -0.33f), new Vector3(0.075f, 0.08f, 0.28f), Color.FromBytes(90, 84, 64));
-        Primitives.Create(PrimitiveShape.Cylinder, "Barrel", g, new Vector3(0, 0.01f, -0.55f), new Vector3(0.025f, 0.3f, 0.025f), metal, new Vector3(90, 0, 0));
-        Primitives.Create(PrimitiveShape.Box, "Magazine", g, new Vector3(0, -0.12f, -0.05f), new Vector3(0.05f, 0.16f, 0.08f), metal * 0.8f, new Vector3(-10, 0, 0));
-        Primitives.Create(PrimitiveShape.Box, "Sight", g, new Vector3(0, 0.08f, 0.02f), new Vector3(0.04f, 0.05f, 0.14f), metal);
         d.viewGun = g;
-        d.viewMuzzle = Primitives.Pivot("ViewMuzzle", g, new Vector3(0, 0.01f, -0.72f));
+        d.viewMuzzle = model.transform.FindDeep("Muzzle") ?? Primitives.Pivot("ViewMuzzle", g, new Vector3(0, 0.01f, -0.72f));
     }
 }

@@ -21,7 +21,9 @@ internal sealed class EndScreenObjects
     public required Text hintText;
     public required GameObject revivePanel;
     public required Text reviveCountdown;
+    public required Image[] reviveRing;
     public required Button reviveButton;
+    public required Text totalCash;
     public required Button completeMenu, completeRetry, completeNext;
     public required Button failedMenu, failedRetry;
 }
@@ -33,6 +35,8 @@ internal sealed class EndScreenObjects
 /// </summary>
 internal static class EndScreensBuilder
 {
+    private const int RingMarks = 30;
+    private const float RingRadius = 62f;
     private const float PanelH = 590f, PanelY = -6f, StarTop = 118f, StarSize = 92f, StarGap = 22f;
 
     public static EndScreenObjects Build()
@@ -55,6 +59,13 @@ internal static class EndScreensBuilder
         string[] names = ["total_kills", "head_shots", "total_cash"];
         string[] captions = ["ENEMIES KILLED", "HEADSHOTS", "REWARD"];
         string[] icons = ["skull", "headshot", "cash"];
+        // Each result on its own faint band, so the rows read across.
+        for (int i = 0; i < 3; i++)
+        {
+            var band = UiBuilder.Image(cp.transform, "Row " + captions[i], UiPlace.At(UiAnchor.Top, 0, -232 - i * 50f, 540, 46), "bar", new Color(1f, 1f, 1f, i == 2 ? 0.09f : 0.05f));
+            band.raycastTarget = false;
+        }
+        Text? cash = null;
         for (int i = 0; i < 3; i++)
         {
             float y = -i * 50f;
@@ -64,6 +75,7 @@ internal static class EndScreensBuilder
             var value = UiBuilder.Text(scores.transform, names[i], UiPlace.At(UiAnchor.TopRight, 0, y, 200, 46), "0", 30, TextAnchor.MiddleRight, bold: true,
                 color: i == 2 ? Palette.Ui.good : Palette.Ui.text);
             value.effect = TextEffect.Shadow;
+            if (i == 2) cash = value;
         }
 
         var doubleReward = UiBuilder.Button(cp.transform, "DoubleRewardButton", UiPlace.At(UiAnchor.Bottom, 0, 128, 380, 62), "DOUBLE REWARD", color: Palette.Ui.good, fontSize: 26);
@@ -85,6 +97,8 @@ internal static class EndScreensBuilder
             var star = UiBuilder.Image(fxStars.transform, "Star " + (i + 1), UiPlace.At(UiAnchor.Left, i * (StarSize + StarGap), 0, StarSize, StarSize), "star", Palette.Ui.accent);
             star.raycastTarget = false;
             star.preserveAspect = true;
+            // Hidden until the reveal shows them, so none flashes up with the canvas.
+            star.gameObject.SetActive(false);
             stars[i] = star.gameObject;
         }
         fx.gameObject.SetActive(false);
@@ -105,9 +119,20 @@ internal static class EndScreensBuilder
         var revive = UiBuilder.Rect(t, "RevivePanel", UiPlace.Fill()).gameObject;
         // A modal over the failure screen: it dims it well down.
         UiBuilder.Image(revive.transform, "Dim", UiPlace.Fill(), "white", new Color(0f, 0f, 0f, 0.72f));
-        var rp = UiBuilder.Panel(revive.transform, "Panel", UiPlace.Center(460, 380));
+        // Solid enough that the failure screen underneath does not read through it.
+        var rp = UiBuilder.Panel(revive.transform, "Panel", UiPlace.Center(460, 380), Palette.Ui.panel.WithAlpha(0.98f));
         UiBuilder.Heading(rp.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -30, 400, 56), "REVIVE?", 46, Palette.Ui.accent);
-        UiBuilder.Image(rp.transform, "Ring", UiPlace.At(UiAnchor.Top, 0, -96, 130, 130), "ring", Palette.Ui.accent).raycastTarget = false;
+        UiBuilder.Image(rp.transform, "Ring", UiPlace.At(UiAnchor.Top, 0, -96, 130, 130), "ring", new Color(1f, 1f, 1f, 0.08f)).raycastTarget = false;
+        // The countdown ring: marks round the number, going out clockwise as the seconds run.
+        var ring = new Image[RingMarks];
+        for (int i = 0; i < RingMarks; i++)
+        {
+            float a = i / (float)RingMarks * MathF.Tau;
+            float x = MathF.Sin(a) * RingRadius, y = -96f - 65f + MathF.Cos(a) * RingRadius;
+            var mark = UiBuilder.Image(rp.transform, "RingMark " + i, UiPlace.At(UiAnchor.Top, x, y + 6f, 12, 12), "circle", Palette.Ui.accent);
+            mark.raycastTarget = false;
+            ring[i] = mark;
+        }
         var countdown = UiBuilder.Text(rp.transform, "Countdown", UiPlace.At(UiAnchor.Top, 0, -96, 130, 130), "10", 60, bold: true);
         countdown.effect = TextEffect.Shadow;
         var reviveButton = UiBuilder.Button(rp.transform, "ReviveButton", UiPlace.At(UiAnchor.Bottom, 0, 30, 360, 80), "WATCH & REVIVE", color: Palette.Ui.good);
@@ -127,6 +152,8 @@ internal static class EndScreensBuilder
             hintText = hint,
             revivePanel = revive,
             reviveCountdown = countdown,
+            reviveRing = ring,
+            totalCash = cash!,
             reviveButton = reviveButton,
             completeMenu = cMenu,
             completeRetry = cRetry,
@@ -134,5 +161,71 @@ internal static class EndScreensBuilder
             failedMenu = fMenu,
             failedRetry = fRetry,
         };
+    }
+
+    /// <summary>
+    /// Puts the behaviours on the screens: the star reveal with its chimes, the cash count, the
+    /// revive countdown, the buttons' operations, and focus with Enter or the pad's A on each screen.
+    /// </summary>
+    public static void Wire(EndScreenObjects end, LevelController lc)
+    {
+        var fx = end.FX_Stars.AddComponent<starFxController>();
+        fx.starFX = end.stars;
+        fx.delay = 0.45f;
+        fx.starSound = Sound(end.FX_Stars, "popup_chime", 0.8f);
+
+        var count = end.totalCash.gameObject.AddComponent<CountUpText>();
+        count.text = end.totalCash;
+        count.tick = Sound(end.totalCash.gameObject, "ui_click", 0.35f);
+
+        var popup = end.revivePanel.AddComponent<RevivePopUp>();
+        popup.timerText = end.reviveCountdown;
+        popup.revivePanel = end.revivePanel;
+        popup.ring = end.reviveRing;
+        popup.ringOn = Palette.Ui.accent;
+        popup.ringOff = new Color(1f, 1f, 1f, 0.14f);
+        popup.tick = Sound(end.revivePanel, "ui_click", 0.6f);
+        // The heart beats while the offer stands.
+        var heart = end.revivePanel.AddComponent<AudioSource>();
+        heart.clip = SoundBank.Get("heartbeat");
+        heart.loop = true;
+        heart.volume = 0.7f;
+        heart.playOnAwake = true;
+
+        var failSound = end.levelFailed.AddComponent<AudioSource>();
+        failSound.clip = SoundBank.Get("level_failed");
+        failSound.volume = 0.8f;
+        failSound.playOnAwake = true;
+
+        var doubleReward = end.DoubleRewardObj.GetComponent<Button>()!;
+        doubleReward.onClick.AddListener(lc.GetDoubleReward);
+        end.completeMenu.onClick.AddListener(lc.GoMainMenu);
+        end.completeRetry.onClick.AddListener(lc.RetryLevel);
+        end.completeNext.onClick.AddListener(lc.NextLevel);
+        end.failedMenu.onClick.AddListener(lc.GoMainMenu);
+        end.failedRetry.onClick.AddListener(lc.RetryLevel);
+        end.reviveButton.onClick.AddListener(lc.OnRevive);
+
+        Focus(end.levelComplete, end.completeNext, [end.completeMenu, end.completeRetry, end.completeNext, doubleReward]);
+        Focus(end.levelFailed, end.failedRetry, [end.failedMenu, end.failedRetry], end.revivePanel);
+        Focus(end.revivePanel, end.reviveButton, [end.reviveButton]);
+    }
+
+    private static void Focus(GameObject screen, Button first, Button[] buttons, params GameObject[] coveredBy)
+    {
+        var focus = screen.AddComponent<ScreenButtonFocus>();
+        focus.buttons = buttons;
+        focus.first = first;
+        focus.coveredBy = coveredBy;
+        focus.focusColor = Color.white;
+    }
+
+    private static AudioSource Sound(GameObject on, string clip, float volume)
+    {
+        var source = on.AddComponent<AudioSource>();
+        source.clip = SoundBank.Get(clip);
+        source.volume = volume;
+        source.playOnAwake = false;
+        return source;
     }
 }

@@ -53,9 +53,11 @@ public static class GameplaySceneBuilder
 
         var hud = Hud(gm, lc, player);
         Overlays(gm, lc, hud);
-        EndScreens(gm);
+        EndScreens(gm, lc);
         gm.mobileControls = MobileControls(player);
+        settings.SettingsScreenBuilder.Build(gm, lc);
         SoundAndWeather(gm, night);
+        popups.PopupsBuilder.EnsureBuilt();
     }
 
     /// <summary>The scene's levels that can be played; the faults of the others go to the log.</summary>
@@ -138,7 +140,40 @@ public static class GameplaySceneBuilder
         headshots.blackPellet = hud.headshotPellets;
         headshots.count = hud.headshotCount;
         hud.headShotPanel.AddComponent<HeadshotRowFit>().marks = hud.headshotPellets;
+        PlayerState(hud, player);
         return hud;
+    }
+
+    /// <summary>The HUD's view of the player: health, the low-health warning, damage arcs, ammunition.</summary>
+    private static void PlayerState(HudObjects hud, PlayerSoldier player)
+    {
+        var root = hud.gameplayUI;
+        var health = root.AddComponent<PlayerHealthHud>();
+        health.health = player.health;
+        health.fill = hud.healthFill;
+        health.number = hud.healthText;
+        health.icon = hud.healthIcon;
+        var warning = root.AddComponent<LowHealthWarning>();
+        warning.health = player.health;
+        warning.edge = hud.lowHealthEdge;
+        warning.lowFraction = health.lowFraction;
+        var beat = root.AddComponent<AudioSource>();
+        beat.clip = SoundBank.Get("heartbeat");
+        beat.loop = true;
+        beat.playOnAwake = false;
+        beat.volume = 0.7f;
+        warning.heartbeat = beat;
+        var arcs = root.AddComponent<DamageDirection>();
+        arcs.health = player.health;
+        arcs.view = player.mainCamera.transform;
+        arcs.arcs = hud.damageArcs;
+        var ammo = root.AddComponent<AmmoHud>();
+        ammo.selector = player.selector;
+        ammo.magazine = hud.magazineText;
+        ammo.reserve = hud.reserveText;
+        ammo.weaponName = hud.weaponName;
+        ammo.prompt = hud.ammoPrompt;
+        ammo.promptText = hud.ammoPromptText;
     }
 
     /// <summary>The blood overlay and the pause screen with its key.</summary>
@@ -154,9 +189,10 @@ public static class GameplaySceneBuilder
         pauseKey.hud = hud.gameplayUI;
     }
 
-    private static void EndScreens(GameManager gm)
+    private static void EndScreens(GameManager gm, LevelController lc)
     {
         var end = EndScreensBuilder.Build();
+        EndScreensBuilder.Wire(end, lc);
         gm.levelComplete = end.levelComplete;
         gm.scores = end.scores;
         gm.FXCanvas = end.FXCanvas;
@@ -213,6 +249,8 @@ public static class GameplaySceneBuilder
     {
         var controls = TouchControlsBuilder.Build();
         var root = controls.canvas.gameObject;
+        // Hidden while mouse, keyboard or a gamepad is used, unless the player's setting says otherwise.
+        root.AddComponent<TouchControlsShowHide>();
         root.SetActive(false);
         controls.pause.gameObject.SetActive(false);
 

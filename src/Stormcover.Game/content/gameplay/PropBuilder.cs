@@ -17,7 +17,7 @@ internal static class PropBuilder
 {
     public static GameObject Prop(PropPlacement p, Transform parent, string name, bool night)
     {
-        var size = p.EffectiveSize;
+        var size = Bounded(p.EffectiveSize);
         var root = Root(parent, name, p.Position, p.Yaw, size, KitLayers.Props);
         var t = root.transform;
         switch (p.Kind)
@@ -39,7 +39,7 @@ internal static class PropBuilder
 
     public static GameObject Cover(CoverObject c, Transform parent, string name, bool night)
     {
-        var size = c.EffectiveSize;
+        var size = Bounded(c.EffectiveSize);
         var root = Root(parent, name, c.Position, c.Yaw, size, KitLayers.Cover);
         var t = root.transform;
         switch (c.Kind)
@@ -52,6 +52,16 @@ internal static class PropBuilder
         }
         Shadow(root, size);
         return root;
+    }
+
+    /// <summary>
+    /// A size within the checker's bounds, whoever made the definition: a size the checker never
+    /// saw must not become a collider the physics refuses or a model of a million parts.
+    /// </summary>
+    internal static Vector3 Bounded(Vector3 size)
+    {
+        static float B(float f) => float.IsFinite(f) ? Math.Clamp(f, LevelValidator.MinSize, LevelValidator.MaxSize) : 1f;
+        return new Vector3(B(size.X), B(size.Y), B(size.Z));
     }
 
     private static GameObject Root(Transform parent, string name, Vector3 position, float yaw, Vector3 size, int layer)
@@ -176,11 +186,15 @@ internal static class PropBuilder
         Parts.Box(t, "Doors", new Vector3(s.X / 2f + 0.03f, s.Y / 2f, 0), new Vector3(0.06f, s.Y - 0.15f, s.Z - 0.15f), Palette.Darken(paint, 0.9f)).OnLayer(SceneLayers.Detail);
     }
 
+    public const int MaxBagRows = 12;
+    public const int MaxBagsPerRow = 24;
+
     private static void Sandbags(Transform t, Vector3 s)
     {
-        int rows = Math.Max(2, (int)MathF.Round(s.Y / 0.28f));
+        // Bags grow rather than multiply past a wall's worth: a tall cover is a few big bags, not thousands.
+        int rows = Math.Clamp((int)MathF.Round(s.Y / 0.28f), 2, MaxBagRows);
         float bagH = s.Y / rows;
-        int perRow = Math.Max(2, (int)MathF.Round(s.X / 0.62f));
+        int perRow = Math.Clamp((int)MathF.Round(s.X / 0.62f), 2, MaxBagsPerRow);
         float bagW = s.X / perRow;
         for (int r = 0; r < rows; r++)
         {

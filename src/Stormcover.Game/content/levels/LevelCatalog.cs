@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Text;
 using System.Text.Json;
 
 namespace Stormcover.Game.content.levels;
@@ -71,21 +72,34 @@ public sealed class LevelCatalog
         return level is not null;
     }
 
-    /// <summary>Reads and checks a level file. A file that cannot be read is one fault, not an exception.</summary>
+    /// <summary>A level file larger than this is not a level file: twenty levels take about 40 KB.</summary>
+    public const long MaxFileBytes = 4L << 20;
+
+    /// <summary>
+    /// Reads and checks a level file. A file that cannot be read is one fault, not an exception;
+    /// a pipe, a device or a directory is refused without being opened, so it cannot hang the check.
+    /// </summary>
     public static LevelCatalog Load(string path)
     {
         string name = Path.GetFileName(path);
         if (name.Length == 0) name = path;
+        switch (Engine.RegularFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem))
+        {
+            case Engine.FileReadOutcome.Read: break;
+            default:
+                return Broken(name, $"cannot be read: {problem}");
+        }
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (DecoderFallbackException e)
         {
-            string why = e is FileNotFoundException or DirectoryNotFoundException ? "the file does not exist" : e.Message;
-            return Broken(name, $"cannot be read: {why}");
+            return Broken(name, $"not a text file (byte {e.Index + 1} is not UTF-8)");
         }
+        // A byte-order mark is allowed in front.
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         return Parse(text, name);
     }
 
@@ -118,6 +132,9 @@ public sealed class LevelCatalog
 
             var levels = new List<LevelDefinition>();
             var unreadable = new List<int>();
+            // Entries that are not levels, or whose index could not be read: the levels they were
+            // meant to be are not also reported missing.
+            int anonymous = 0;
             int entry = 0;
             foreach (var element in list.EnumerateArray())
             {
@@ -127,7 +144,11 @@ public sealed class LevelCatalog
                 try
                 {
                     var level = element.Deserialize<LevelDefinition>(LevelJson.Options);
-                    if (level is null) faults.Add(new LevelFault(fileName, index, $"levels[{entry}]", "must be an object { ... }"));
+                    if (level is null)
+                    {
+                        faults.Add(new LevelFault(fileName, index, $"levels[{entry}]", "null where a level { ... } belongs"));
+                        anonymous++;
+                    }
                     else levels.Add(level);
                 }
                 catch (JsonException e)
@@ -137,10 +158,11 @@ public sealed class LevelCatalog
                         ? new LevelFault(fileName, k, field, reason)
                         : new LevelFault(fileName, null, field.Length > 0 ? $"levels[{entry}].{field}" : $"levels[{entry}]", reason));
                     if (index is { } u) unreadable.Add(u);
+                    else anonymous++;
                 }
                 entry++;
             }
-            faults.AddRange(LevelValidator.Validate(levels, fileName, entry, unreadable));
+            faults.AddRange(LevelValidator.Validate(levels, fileName, entry, unreadable, anonymous));
             return new LevelCatalog(fileName, entry, levels, faults, broken: false);
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using System.Text.Json.Serialization;
 
 namespace Stormcover.Game.content.levels;
@@ -46,6 +47,9 @@ public static class LevelJson
         int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut < 0) cut = m.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut >= 0) m = m[..cut];
+        // The reader quotes the text it stumbled on, which after a lost quote can be many lines of the file.
+        m = Regex.Replace(m, @"\s*\n\s*", " ");
+        m = Regex.Replace(m, @"'([^']{40})[^']+'", "'$1...'");
         if (m.StartsWith("Expected depth to be zero", StringComparison.Ordinal)) return "the text ends before every { and [ is closed";
         if (m.Contains("could not be converted to System.Int32", StringComparison.Ordinal)) return "expected a whole number";
         if (m.Contains("could not be converted to System.Single", StringComparison.Ordinal)) return "expected a number";

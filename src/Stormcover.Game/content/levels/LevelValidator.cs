@@ -21,13 +21,33 @@ public static class LevelValidator
     /// <summary>How far the player may stand from the middle of the helicopter's floor.</summary>
     public const float HelicopterCabinReach = 3f;
 
+    // Bounds of every number a level gives. Beyond them a number is a slip of the keyboard, and
+    // the physics and the builders are never handed it: a cover a billion metres high would be
+    // built as rows of sandbags until memory ran out.
+    /// <summary>How far from the map's middle anything may be placed, along X and along Z.</summary>
+    public const float MaxCoordinate = 1000f;
+    public const float MinHeight = -10f;
+    public const float MaxHeight = 200f;
+    /// <summary>Width, height and depth of a prop or cover, each.</summary>
+    public const float MinSize = 0.05f;
+    public const float MaxSize = 200f;
+    /// <summary>A yaw may go round a few times, as editors write it, but no further.</summary>
+    public const float MaxYaw = 3600f;
+    public const float MaxHelicopterHeight = 100f;
+    public const int MaxCash = 100_000;
+    /// <summary>The longest time limit of a time_based level: an hour.</summary>
+    public const int MaxTimeSeconds = 3600;
+    public const int MaxProps = 200;
+    public const int MaxAdvanceSpots = 20;
+
     /// <summary>
     /// Checks a whole file's levels. <paramref name="count"/> is the number of entries in the
     /// file's level list, so the levels must be numbered 0 to count - 1; <paramref name="unreadable"/>
     /// are the indices of entries that were in the file but could not be read (they already have
-    /// their own fault).
+    /// their own fault). <paramref name="anonymous"/> entries had a fault of their own but no index
+    /// to say which level they were; as many missing levels as that are not reported again.
     /// </summary>
-    public static List<LevelFault> Validate(IReadOnlyList<LevelDefinition> levels, string file, int count, IReadOnlyCollection<int>? unreadable = null)
+    public static List<LevelFault> Validate(IReadOnlyList<LevelDefinition> levels, string file, int count, IReadOnlyCollection<int>? unreadable = null, int anonymous = 0)
     {
         var faults = new List<LevelFault>();
         var seen = new HashSet<int>();
@@ -39,8 +59,11 @@ public static class LevelValidator
                 faults.Add(new LevelFault(file, level.Index, "index", "appears more than once in the file"));
             faults.AddRange(ValidateLevel(level, file));
         }
+        var missing = new List<int>();
         for (int i = 0; i < count; i++)
-            if (!seen.Contains(i) && (unreadable is null || !unreadable.Contains(i)))
+            if (!seen.Contains(i) && (unreadable is null || !unreadable.Contains(i))) missing.Add(i);
+        if (missing.Count > anonymous)
+            foreach (int i in missing)
                 faults.Add(new LevelFault(file, i, "", $"missing from the file (levels 0 to {count - 1} are all needed)"));
         return faults;
     }
@@ -65,12 +88,16 @@ public static class LevelValidator
 
         public void Run()
         {
+            // A null in a list is one line here; every check after this one may then count on the lists.
+            if (!CheckNoNulls()) return;
             CheckHeader();
             bool finite = CheckNumbers();
             CheckEnemiesAndWaves();
             CheckGoal();
             CheckHelicopter();
-            if (finite && level.Map is { } map) CheckPlacements(map);
+            // The map checks search the walk grid for every run, so they wait for counts within bounds.
+            bool counted = level.Props.Count <= MaxProps && level.Enemies.Count <= MaxEnemies && level.Waves.Count <= MaxEnemies;
+            if (finite && counted && level.Map is { } map) CheckPlacements(map);
         }
 
         /// <summary>
@@ -89,6 +116,26 @@ public static class LevelValidator
             foreach (var (field, message) in faults) Fault(field, message);
         }
 
+        private bool CheckNoNulls()
+        {
+            bool ok = true;
+            void Each<T>(string field, IReadOnlyList<T?> list) where T : class
+            {
+                for (int i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is not null) continue;
+                    Fault($"{field}[{i}]", "null where an object { ... } belongs");
+                    ok = false;
+                }
+            }
+            Each("enemies", level.Enemies);
+            Each("waves", level.Waves);
+            Each("props", level.Props);
+            return ok;
+        }
+
+        private static string G(float f) => f.ToString("G4", CultureInfo.InvariantCulture);
+
         private void CheckHeader()
         {
             if (level.Map is null)
@@ -97,8 +144,10 @@ public static class LevelValidator
                 Fault("levelDescription", "empty (the HUD shows it as the briefing)");
             else if (level.LevelDescription.Length > MaxDescriptionLength)
                 Fault("levelDescription", $"{level.LevelDescription.Length} characters, more than the HUD's {MaxDescriptionLength}");
-            if (level.Cash < 0)
-                Fault("cash", $"{level.Cash} is below 0");
+            if (level.Cash < 0 || level.Cash > MaxCash)
+                Fault("cash", $"{level.Cash} is outside 0..{MaxCash}");
+            if (level.Props.Count > MaxProps)
+                Fault("props", $"{level.Props.Count} props, more than the {MaxProps} a level may have");
             if (level.PlayerStart is null)
                 Fault("playerStart", "missing");
         }
@@ -108,21 +157,25 @@ public static class LevelValidator
             bool ok = true;
             void Point(string field, Vector3 p)
             {
-                if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)) return;
-                Fault(field, "not a finite point");
+                if (!(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z))) Fault(field, "not a finite point");
+                else if (MathF.Abs(p.X) > MaxCoordinate || MathF.Abs(p.Z) > MaxCoordinate || p.Y < MinHeight || p.Y > MaxHeight)
+                    Fault(field, $"({G(p.X)}, {G(p.Y)}, {G(p.Z)}) is far off any map (X and Z within {G(-MaxCoordinate)}..{G(MaxCoordinate)} m, height {G(MinHeight)}..{G(MaxHeight)} m)");
+                else return;
                 ok = false;
             }
             void Angle(string field, float yaw)
             {
-                if (float.IsFinite(yaw)) return;
-                Fault(field, "not a finite angle");
+                if (!float.IsFinite(yaw)) Fault(field, "not a finite angle");
+                else if (MathF.Abs(yaw) > MaxYaw) Fault(field, $"{G(yaw)} degrees, beyond the {G(-MaxYaw)}..{G(MaxYaw)} an angle may be written as");
+                else return;
                 ok = false;
             }
             void Size(string field, Vector3? size)
             {
                 if (size is not { } s) return;
-                if (float.IsFinite(s.X) && float.IsFinite(s.Y) && float.IsFinite(s.Z) && s.X > 0 && s.Y > 0 && s.Z > 0) return;
-                Fault(field, "each of width, height and depth must be a positive number");
+                bool Fits(float f) => float.IsFinite(f) && f >= MinSize && f <= MaxSize;
+                if (Fits(s.X) && Fits(s.Y) && Fits(s.Z)) return;
+                Fault(field, $"({G(s.X)}, {G(s.Y)}, {G(s.Z)}): each of width, height and depth must be from {G(MinSize)} to {G(MaxSize)} m");
                 ok = false;
             }
             void Place(string field, Placement? p)
@@ -146,7 +199,12 @@ public static class LevelValidator
                 var e = level.Enemies[i];
                 Point($"enemies[{i}].position", e.Position);
                 Angle($"enemies[{i}].yaw", e.Yaw);
-                for (int a = 0; a < e.AdvanceTo.Count; a++) Point($"enemies[{i}].advanceTo[{a}]", e.AdvanceTo[a]);
+                if (e.AdvanceTo.Count > MaxAdvanceSpots)
+                {
+                    Fault($"enemies[{i}].advanceTo", $"{e.AdvanceTo.Count} spots, more than the {MaxAdvanceSpots} an enemy may walk to");
+                    ok = false;
+                }
+                else for (int a = 0; a < e.AdvanceTo.Count; a++) Point($"enemies[{i}].advanceTo[{a}]", e.AdvanceTo[a]);
             }
             for (int i = 0; i < level.Waves.Count; i++)
             {
@@ -154,7 +212,7 @@ public static class LevelValidator
                 Cover($"waves[{i}].cover", level.Waves[i].Cover);
                 Cover($"waves[{i}].barrier", level.Waves[i].Barrier);
             }
-            for (int i = 0; i < level.Props.Count; i++)
+            for (int i = 0; i < Math.Min(level.Props.Count, MaxProps); i++)
             {
                 Point($"props[{i}].position", level.Props[i].Position);
                 Angle($"props[{i}].yaw", level.Props[i].Yaw);
@@ -209,6 +267,9 @@ public static class LevelValidator
                 case LevelType.time_based when level.TimeInSecondsRequired <= 0:
                     Fault("timeInSeconds_required", $"{level.TimeInSecondsRequired} but a time_based level needs a positive time limit");
                     break;
+                case LevelType.time_based when level.TimeInSecondsRequired > MaxTimeSeconds:
+                    Fault("timeInSeconds_required", $"{level.TimeInSecondsRequired} seconds, more than the {MaxTimeSeconds} a time limit may be");
+                    break;
                 case LevelType.headshots:
                     int h = level.HeadshotsRequired;
                     if (h < 1) Fault("headshots_required", $"{h} but a headshots level needs at least 1");
@@ -233,6 +294,8 @@ public static class LevelValidator
             }
             if (heli.Position.Y < MinHelicopterHeight)
                 Fault("helicopter.position", $"height {N(heli.Position.Y)} m, below the {N(MinHelicopterHeight)} m a helicopter hovers at");
+            else if (heli.Position.Y > MaxHelicopterHeight)
+                Fault("helicopter.position", $"height {G(heli.Position.Y)} m, above the {N(MaxHelicopterHeight)} m a helicopter hovers at most");
             if (level.PlayerStart is { } start)
             {
                 var d = start.Position - heli.Position;

@@ -177,7 +177,8 @@ internal sealed class PlayerBuilder
         float z = compact ? -0.46f : isLong ? -0.66f : -0.58f;
         float y = compact ? -0.12f : -0.165f;
         gun.normalposition = new Vector3(compact ? 0.09f : 0.13f, y, z);
-        gun.aimposition = new Vector3(0f, s.scoped ? -0.15f : -0.118f, z - 0.1f);
+        // Aimed, the sight line runs just over the gun's highest part: the target stays in view.
+        gun.aimposition = new Vector3(0f, SightPicture.AimHeight(gun.transform, z - 0.1f), z - 0.1f);
         gun.runposition = new Vector3(0.12f, y - 0.07f, z + 0.06f);
         gun.retractPos = new Vector3(0.15f, -0.6f, z + 0.1f);
     }

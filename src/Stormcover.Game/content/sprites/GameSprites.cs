@@ -61,6 +61,7 @@ public static class GameSprites
         Icon("home", 256, p => p.Fill(Subtract(Union(Polygon(0.03f, new(0.5f, 0.16f), new(0.86f, 0.48f), new(0.14f, 0.48f)), Box(0.5f, 0.64f, 0.27f, 0.2f, 0.03f)),
             Box(0.5f, 0.74f, 0.07f, 0.12f, 0.02f)), White));
         Icon("sound", 256, Sound);
+        HudSprites.Register();
     }
 
     private static void Add(Sprite sprite) => SpriteLibrary.Add(sprite);

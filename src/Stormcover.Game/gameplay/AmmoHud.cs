@@ -1,0 +1,97 @@
+using System.Globalization;
+using Stormcover.Engine;
+using Stormcover.Engine.UI;
+using Stormcover.Kits.fpsweapons;
+
+namespace Stormcover.Game.gameplay;
+
+/// <summary>What the ammunition prompt under the crosshair asks of the player.</summary>
+public enum AmmoPrompt
+{
+    None,
+    /// <summary>The magazine is empty and rounds are left: press reload.</summary>
+    Reload,
+    Reloading,
+    /// <summary>Nothing left to load: the knife is the way on.</summary>
+    OutOfAmmo,
+}
+
+/// <summary>
+/// The HUD's ammunition: rounds in the magazine over the rounds carried, the gun's name, and a
+/// prompt under the crosshair when the magazine is empty or reloading.
+/// </summary>
+public sealed class AmmoHud : Component
+{
+    public WeaponSelector? selector;
+    public Text? magazine;
+    public Text? reserve;
+    public Text? weaponName;
+    public GameObject? prompt;
+    public Text? promptText;
+
+    /// <summary>The magazine number turns red at or below this share of a full magazine.</summary>
+    public float lowFraction = 0.25f;
+
+    public Color normalColor = Color.white;
+    public Color lowColor = new(1f, 0.3f, 0.2f);
+
+    private int _mag = int.MinValue, _res = int.MinValue;
+    private int _nameOf = int.MinValue;
+    private AmmoPrompt _prompt = (AmmoPrompt)(-1);
+
+    public int shownMagazine => _mag;
+    public int shownReserve => _res;
+    public AmmoPrompt shownPrompt => _prompt;
+
+    /// <summary>The prompt for a gun's state now.</summary>
+    public static AmmoPrompt PromptFor(WeaponSelector s, FpsGun? gun)
+    {
+        if (gun is null) return AmmoPrompt.None;
+        if (gun.reloading) return AmmoPrompt.Reloading;
+        if (s.currentAmmo > 0) return AmmoPrompt.None;
+        return s.currentReserve > 0 ? AmmoPrompt.Reload : AmmoPrompt.OutOfAmmo;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!selector.IsAlive()) return;
+        var gun = selector.currentGun;
+        int mag = gun is null ? -1 : selector.currentAmmo;
+        int res = gun is null ? -1 : selector.currentReserve;
+        if (mag != _mag)
+        {
+            _mag = mag;
+            if (magazine.IsAlive())
+            {
+                magazine.text = mag < 0 ? "-" : mag.ToString(CultureInfo.InvariantCulture);
+                bool low = gun is not null && mag <= gun.profile.magazine * lowFraction;
+                magazine.color = low ? lowColor : normalColor;
+            }
+        }
+        if (res != _res)
+        {
+            _res = res;
+            if (reserve.IsAlive()) reserve.text = res < 0 ? "" : "/ " + res.ToString(CultureInfo.InvariantCulture);
+        }
+        int nameOf = gun is null ? (selector.knifeDrawn ? -2 : -1) : gun.profile.index;
+        if (nameOf != _nameOf)
+        {
+            _nameOf = nameOf;
+            if (weaponName.IsAlive()) weaponName.text = gun is null ? (selector.knifeDrawn ? "KNIFE" : "") : gun.profile.name.ToUpperInvariant();
+        }
+        var p = PromptFor(selector, gun);
+        if (p != _prompt)
+        {
+            _prompt = p;
+            if (prompt.IsAlive()) prompt.SetActive(p != AmmoPrompt.None);
+            if (promptText.IsAlive())
+                promptText.text = p switch
+                {
+                    AmmoPrompt.Reload => "EMPTY - RELOAD (R)",
+                    AmmoPrompt.Reloading => "RELOADING",
+                    AmmoPrompt.OutOfAmmo => "OUT OF AMMO - KNIFE (F)",
+                    _ => "",
+                };
+        }
+    }
+}
