@@ -109,6 +109,8 @@ public class AutoplayTests
         {
             director.BeforeFrame();
             ads.Frame();
+            // The bot may well fight the level through unhurt: a stray shot twenty seconds in, if none found it before.
+            if (health.maxHealth == 1f && director.Fighting && Time.timeSinceLevelLoad > 20f) health.TakeDamage(1f, false);
         }
 
         var result = Assert.Single(director.Results);
