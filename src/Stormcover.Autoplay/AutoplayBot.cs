@@ -11,19 +11,19 @@ namespace Stormcover.Autoplay;
 
 /// <summary>
 /// Plays a level through the inputs a player has: looks with "Mouse X" and "Mouse Y", aims,
-/// fires, reloads, crouches when hurt, lobs grenades at groups and knifes enemies in reach.
-/// <see cref="BeforeFrame"/> is called before each engine step; it reads the scene and writes the
-/// engine's input, nothing else.
+/// fires, reloads, crouches, lobs grenades and knifes enemies in reach. How well it does each is
+/// its <see cref="BotStyle"/>. <see cref="BeforeFrame"/> is called before each engine step; it
+/// reads the scene and writes the engine's input, nothing else.
 /// </summary>
 public sealed class AutoplayBot
 {
-    private const float TurnRate = 420f;        // degrees per second at most
-    private const float TurnShare = 0.3f;        // share of the aim error taken per 60 Hz frame
     private const float LookInterval = 0.1f;     // seconds between visibility checks
     private const float KnifeReach = 2.1f;
     private const float GroupRadius = 6f;
 
     private readonly GameEngine _engine;
+    private readonly BotStyle _style;
+    private readonly RandomSource _random;
     private readonly RaycastHit[] _hits = new RaycastHit[64];
     private int _sceneLoad = -1;
 
@@ -42,18 +42,46 @@ public sealed class AutoplayBot
     private float _nextLook;
     private float _lastHealth = -1f;
     private float _hurtAt = -100f;
-    private float _crouchUntil = -1f;
     private float _nextGrenade;
     private int _grenadePhase;
     private float _introStart = -1f;
     private int _firePhase;
+    private float _nextClick;
     private float _lastKillAt;
     private int _kills;
 
-    public AutoplayBot(GameEngine engine) => _engine = engine;
+    // Ducking: why the bot is down, and until when.
+    private float _hurtDuckUntil = -1f;
+    private float _glintSeenAt = -100f;
+
+    // The hand: where a new target was first seen, when the aim starts to move, and how far off the flick lands.
+    private Motor? _engaged;
+    private bool _engagedVisible;
+    private float _reactUntil;
+    private bool _flicked;
+    private Vector2 _drift;
+    private Vector2 _wobblePhase;
+
+    public AutoplayBot(GameEngine engine) : this(engine, BotStyle.Sharp) { }
+
+    public AutoplayBot(GameEngine engine, BotStyle style)
+    {
+        _engine = engine;
+        _style = style;
+        // Its own draws, so the game's random sequence is the same whatever the bot does with it.
+        _random = new RandomSource(unchecked(engine.Random.Seed * 7919 + 17));
+    }
+
+    public BotStyle style => _style;
 
     /// <summary>Throws a grenade only when this many enemies stand close together.</summary>
     public int grenadeGroup { get; set; } = 2;
+
+    /// <summary>The enemy being fought, if any.</summary>
+    public Motor? target => _target;
+
+    /// <summary>Degrees between the line of fire and the point aimed at, last frame the gun was aimed.</summary>
+    public float aimError { get; private set; }
 
     /// <summary>Called before each frame of the engine.</summary>
     public void BeforeFrame()
@@ -74,14 +102,28 @@ public sealed class AutoplayBot
             _nextLook = now + LookInterval;
             Choose(level);
         }
-        if (_target is null || _target.isDead) { _target = null; return; }
+        if (_target is null || _target.isDead)
+        {
+            _target = null;
+            if (!Duck(input, DuckWanted(now))) LookAbout(input, now);
+            return;
+        }
+        React(now);
 
         // One job a frame, in this order: a throw under way, cover, the knife, a grenade, the gun.
         if (_grenadePhase > 0) { GrenadeStep(input, now); return; }
-        if (CrouchWhenHurt(input, now)) return;
-        if (UseKnife(input)) return;
-        if (TryGrenade(level, now)) return;
-        Shoot(input, level);
+        if (UseKnife(input, now)) return;
+        bool down = DuckWanted(now);
+        if (Duck(input, down)) return;
+        if (down)
+        {
+            // Down behind cover: a new player just hides; the sharp bot keeps its sights where the enemy will be.
+            if (_style.aimsWhileDucked) AimAt(input, zoomed: false, now);
+            TopUp(input);
+            return;
+        }
+        if (_style.grenades && TryGrenade(level, now)) return;
+        Shoot(input, level, now);
     }
 
     /// <summary>A new scene holds a new player and new enemies: drop everything known of the old one.</summary>
@@ -107,80 +149,184 @@ public sealed class AutoplayBot
     {
         if (gm.currentLevel is not { } level || !gm.player.IsAlive() || !gm.player.activeInHierarchy) return null;
         if (!Find(gm.player)) return null;
-        if (_motor!.isDead || !_input!.isActiveAndEnabled) return null;
+        if (_motor!.isDead || !_input!.isActiveAndEnabled) { _inControl = false; return null; }
+        if (!_inControl)
+        {
+            // Control comes back at each cover the level ran the player to, facing the fight.
+            _inControl = true;
+            _homeYaw = View().yaw;
+        }
         if (gm.pause.IsAlive() && gm.pause.activeSelf) return null;
         return level;
     }
 
-    /// <summary>Ducks for a moment after a hard hit, then stands again; true while that takes the frame.</summary>
-    private bool CrouchWhenHurt(InputModel input, float now)
+    // Cover -----------------------------------------------------------------------------------
+
+    /// <summary>Whether the bot wants to be down behind cover now.</summary>
+    private bool DuckWanted(float now)
     {
+        // A hard hit: down for a breather, whatever the style.
         bool hurt = _health!.health < _health.maxHealth * 0.45f && now - _hurtAt < 0.6f;
-        if (hurt && _crouchUntil < 0f && !_controller!.crouchRequest)
+        // The sharp bot only ducks where ducking hides it; a new player ducks anyway.
+        if (hurt && _style.usesCover && _target is not null && !CoverHidesFrom(_target.gameObject)) hurt = false;
+        if (hurt && _hurtDuckUntil < 0f) _hurtDuckUntil = now + 1.4f;
+        if (_hurtDuckUntil >= 0f)
         {
-            input.SetButton(InputNames.Crouch, true);
-            _crouchUntil = now + 1.4f;
+            if (now < _hurtDuckUntil) return true;
+            if (now - _hurtAt > 0.6f) _hurtDuckUntil = -1f;
+        }
+        if (!_style.usesCover) return false;
+        var gun = _selector!.currentGun;
+        // Reloading in the open is how fights are lost: the magazine is filled behind cover.
+        if (gun is { reloading: true } && _target is not null && CoverHidesFrom(_target.gameObject)) return true;
+        if (SniperAboutToFire()) _glintSeenAt = now;
+        return now - _glintSeenAt < 0.25f;
+    }
+
+    /// <summary>A sniper who sees the player shows its glint and is not the one the sights are on.</summary>
+    private bool SniperAboutToFire()
+    {
+        if (GameManager.instance?.currentLevel is not { } level) return false;
+        foreach (var e in level.enemies)
+        {
+            if (!e.IsAlive() || !e.activeInHierarchy) continue;
+            var brain = e.GetComponent<FighterBrain>();
+            if (brain?.aimGlint is not { } glint || !glint.IsAlive() || !glint.activeSelf) continue;
+            if (e.GetComponent<Motor>() is not { isDead: false } m) continue;
+            // The sights are on it and a shot is ready: shooting first beats hiding.
+            if (ReferenceEquals(m, _target) && _targetVisible && aimError < 1f && _selector!.currentGun is { reloading: false }) continue;
+            if (CoverHidesFrom(e)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether something stands between the enemy's eyes and the player's head once the player is down.</summary>
+    private bool CoverHidesFrom(GameObject enemy)
+    {
+        var eyes = enemy.GetComponent<AISight>()?.eyePosition ?? enemy.transform.position + new Vector3(0, 1.65f, 0);
+        var actor = _player!.GetComponent<Actor>();
+        float standing = actor?.eyeHeight ?? 1.6f;
+        var head = _player.transform.position + new Vector3(0, standing * 0.55f, 0);
+        var d = head - eyes;
+        float len = d.Length();
+        if (len < 1e-3f) return false;
+        int n = Physics.RaycastNonAlloc(eyes, d, _hits, len, SightMask);
+        for (int i = 0; i < n; i++)
+        {
+            var t = _hits[i].collider.transform;
+            if (t.IsChildOf(_player.transform) || t.IsChildOf(enemy.transform)) continue;
             return true;
         }
-        if (_crouchUntil < 0f) return false;
-        if (now < _crouchUntil) return true;
-        _crouchUntil = -1f;
-        if (_controller!.crouchRequest) input.SetButton(InputNames.Crouch, true);
+        return false;
+    }
+
+    private const int SightMask = ~((1 << KitLayers.FirstPerson) | (1 << KitLayers.Corpse) | (1 << Physics.IgnoreRaycastLayer));
+
+    /// <summary>
+    /// Goes down or up as wanted; true when the press takes the frame. Only a crouch the bot made
+    /// is undone: a stance the level holds (seated in a helicopter) is left as it is.
+    /// </summary>
+    private bool Duck(InputModel input, bool down)
+    {
+        bool crouched = _controller!.crouchRequest;
+        if (down && !_ducked)
+        {
+            if (crouched) return false;
+            _ducked = true;
+            input.SetButton(InputNames.Crouch, true);
+            return true;
+        }
+        if (down || !_ducked) return false;
+        _ducked = false;
+        if (!crouched) return false;
+        input.SetButton(InputNames.Crouch, true);
         return true;
     }
 
+    private bool _ducked;
+
+    /// <summary>Fills the magazine while there is a moment: in cover, or with nobody in sight.</summary>
+    private void TopUp(InputModel input)
+    {
+        var gun = _selector!.currentGun;
+        if (gun is null || gun.reloading || !gun.canReload) return;
+        int ammo = _selector.currentAmmo;
+        bool want = _style.tacticalReload ? ammo < gun.profile.magazine * 0.5f : ammo <= 0;
+        if (want) input.SetButton(InputNames.Reload, true);
+    }
+
     /// <summary>Draws the knife when the target is in reach (and puts it away when not), and stabs with it.</summary>
-    private bool UseKnife(InputModel input)
+    private bool UseKnife(InputModel input, float now)
     {
         float distance = Vector3.Distance(_target!.transform.position, _player!.transform.position);
         bool knife = _selector!.knifeDrawn;
-        if ((distance < KnifeReach) != knife && !_selector.isSwitching)
+        if ((distance < KnifeReach) != knife && !_selector.isSwitching && now >= _reactUntil)
         {
             input.SetButton(InputNames.Knife, true);
             return true;
         }
         if (!knife) return false;
         Look(input, _target.transform.position + new Vector3(0, 1.1f, 0), zoomed: false);
-        input.SetButton(InputNames.Fire1, true);
+        if (now >= _reactUntil) input.SetButton(InputNames.Fire1, true);
         return true;
     }
 
-    private void Shoot(InputModel input, Level level)
+    private void Shoot(InputModel input, Level level, float now)
     {
         var gun = _selector!.currentGun;
         if (gun is null) return;
         if (!_targetVisible)
         {
             // Keep the sights on where the enemy will show; top up the magazine meanwhile.
-            Look(input, _aimPoint, zoomed: false);
-            if (!gun.reloading && _selector.currentAmmo < gun.profile.magazine * 0.5f) input.SetButton(InputNames.Reload, true);
+            AimAt(input, zoomed: false, now);
+            TopUp(input);
+            return;
+        }
+        if (_style.tacticalReload && !gun.reloading && gun.profile.magazine >= 8 && _selector.currentAmmo <= gun.profile.magazine / 6)
+        {
+            // Nearly dry in a fight: reload now (the bot ducks for it) rather than run out mid-burst.
+            input.SetButton(InputNames.Reload, true);
             return;
         }
         input.SetButton(InputNames.Aim, true);
-        float error = Look(input, _aimPoint, zoomed: true);
+        float error = AimAt(input, zoomed: true, now);
+        if (now < _reactUntil) { _firePhase = 0; return; }
         float dist = Vector3.Distance(_eye!.position, _aimPoint);
         if (error > FireTolerance(level, dist) || gun.reloading || dist > gun.profile.maxRange) { _firePhase = 0; return; }
-        if (gun.profile.automatic) input.SetButton(InputNames.Fire1, true);
-        else input.SetButton(InputNames.Fire1, (_firePhase++ & 1) == 0);
+        if (gun.profile.automatic) { input.SetButton(InputNames.Fire1, true); return; }
+        // A click is a press and a release: one frame down, one up, no faster than the hand clicks.
+        if ((_firePhase & 1) == 1) { _firePhase++; return; }
+        if (now < _nextClick) return;
+        input.SetButton(InputNames.Fire1, true);
+        _firePhase++;
+        _nextClick = now + 1f / _style.clickRate;
     }
 
     /// <summary>How far off the aim point (degrees) a shot may still go: the target's size seen from here, with a floor.</summary>
-    private static float FireTolerance(Level level, float distance)
+    private float FireTolerance(Level level, float distance)
     {
         float size = level.levelType == LevelType.headshots ? 0.11f : 0.2f;
-        return MathF.Max(0.25f, MathF.Atan2(size, distance) * Rotation.Rad2Deg * 0.8f);
+        return MathF.Max(0.25f, MathF.Atan2(size, distance) * Rotation.Rad2Deg * _style.fireTolerance);
     }
 
     private void Forget()
     {
         _player = null;
         _target = null;
+        _engaged = null;
         _lastHealth = -1f;
-        _crouchUntil = -1f;
+        _hurtDuckUntil = -1f;
+        _ducked = false;
+        _inControl = false;
+        _known.Clear();
+        _shotsSeen.Clear();
+        _hurtBy = null;
+        _glintSeenAt = -100f;
         _grenadePhase = 0;
         _introStart = -1f;
         _nextLook = 0f;
         _nextGrenade = 0f;
+        _nextClick = 0f;
         _kills = 0;
         _lastKillAt = 0f;
     }
@@ -196,6 +342,8 @@ public sealed class AutoplayBot
     [
         InputNames.Fire1, InputNames.Aim, InputNames.Reload, InputNames.Crouch, InputNames.ThrowGrenade, InputNames.Knife, InputNames.Submit,
     ];
+
+    private bool _inControl;
 
     private bool Find(GameObject player)
     {
@@ -213,17 +361,39 @@ public sealed class AutoplayBot
     private void Track(float now)
     {
         float h = _health!.health;
-        if (_lastHealth >= 0f && h < _lastHealth) _hurtAt = now;
+        bool hit = _lastHealth >= 0f && h < _lastHealth;
+        if (hit) _hurtAt = now;
         _lastHealth = h;
+        // Who fired this frame: a hit shows the direction it came from, so the player knows who hurt them.
+        if (GameManager.instance?.currentLevel is not { } level) return;
+        foreach (var e in level.enemies)
+        {
+            if (!e.IsAlive() || e.GetComponent<FighterBrain>() is not { } brain) continue;
+            _shotsSeen.TryGetValue(brain, out int before);
+            if (brain.shotsFired == before) continue;
+            _shotsSeen[brain] = brain.shotsFired;
+            if (hit && e.GetComponent<Motor>() is { isDead: false } m) { _hurtBy = m; _hurtByAt = now; }
+        }
     }
 
-    /// <summary>Picks the enemy to fight: a visible one near the sights first, else the nearest of the wave.</summary>
+    private readonly Dictionary<FighterBrain, int> _shotsSeen = new();
+    private Motor? _hurtBy;
+    private float _hurtByAt = -100f;
+
+    // Choosing whom to fight ------------------------------------------------------------------
+
+    /// <summary>
+    /// Picks the enemy to fight. The sharp bot takes the nearest of those shooting at the player,
+    /// a sniper first; a new player takes what is nearest the sights. What cannot be hit from here
+    /// comes last either way.
+    /// </summary>
     private void Choose(Level level)
     {
         var eye = _eye!.position;
         var forward = _eye.forward;
         bool heads = level.levelType == LevelType.headshots;
         float range = (_selector!.currentGun?.profile.maxRange ?? 60f) * 0.97f;
+        float now = Time.timeSinceLevelLoad;
         Motor? best = null;
         Vector3 bestPoint = default;
         bool bestVisible = false;
@@ -245,12 +415,25 @@ public sealed class AutoplayBot
             var to = at - eye;
             float dist = to.Length();
             float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(to), forward), -1f, 1f)) * Rotation.Rad2Deg;
-            // Prefer what can be hit now and what shoots back, then what is close to the sights, then what is near.
-            float score = (point is null ? 1000f : 0f) + angle * 2f + dist * 0.3f;
+            bool shooting = e.GetComponent<AISight>() is { canSeeTarget: true };
+            if (_style.noticeAngle > 0f && !Noticed(m, point is not null, angle, shooting, now)) continue;
+            float score = point is null ? 1000f : 0f;
             if (dist > range) score += 500f;
-            if (e.GetComponent<AISight>() is { canSeeTarget: true }) score -= 40f;
+            if (_style.threatFirst)
+            {
+                // The nearest of those who shoot back, a scoped rifle first: it hits hardest.
+                score += dist * 0.6f + angle * 0.4f;
+                if (shooting) score -= e.GetComponent<FighterBrain>() is { aimGlint: not null } ? 80f : 40f;
+            }
+            else
+            {
+                score += angle * 2f + dist * 0.3f;
+                if (shooting) score -= 20f;
+                // The one who just hurt them: a player turns to where the hit came from.
+                if (ReferenceEquals(m, _hurtBy) && now - _hurtByAt < 4f) score -= 60f;
+            }
             if (ReferenceEquals(m, _target)) score -= 8f;
-            if (ReferenceEquals(m, _shunned) && Time.timeSinceLevelLoad < _shunUntil) score += 300f;
+            if (ReferenceEquals(m, _shunned) && now < _shunUntil) score += 300f;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -260,28 +443,42 @@ public sealed class AutoplayBot
             }
         }
         int killed = level.enemies.Length - alive;
-        if (killed != _kills) { _kills = killed; _lastKillAt = Time.timeSinceLevelLoad; }
+        if (killed != _kills) { _kills = killed; _lastKillAt = now; }
         if (!ReferenceEquals(best, _target))
         {
-            _engagedSince = Time.timeSinceLevelLoad;
+            _engagedSince = now;
             _engagedHealth = best?.GetComponent<Health>()?.health ?? 0f;
         }
         else if (best is not null && bestVisible)
         {
             float hp = best.GetComponent<Health>()?.health ?? 0f;
-            if (hp < _engagedHealth) { _engagedHealth = hp; _engagedSince = Time.timeSinceLevelLoad; }
-            else if (Time.timeSinceLevelLoad - _engagedSince > 5f)
+            if (hp < _engagedHealth) { _engagedHealth = hp; _engagedSince = now; }
+            else if (now - _engagedSince > _style.giveUpAfter)
             {
                 // Shots that never land: try someone else for a while.
                 _shunned = best;
-                _shunUntil = Time.timeSinceLevelLoad + 6f;
-                _engagedSince = Time.timeSinceLevelLoad;
+                _shunUntil = now + 6f;
+                _engagedSince = now;
             }
         }
         _target = best;
         _aimPoint = bestPoint;
         _targetVisible = bestVisible;
     }
+
+    /// <summary>Whether a player who sees only the screen knows of this enemy: once in view, or once it hit them.</summary>
+    private bool Noticed(Motor enemy, bool inOpen, float angle, bool shooting, float now)
+    {
+        if (_known.Contains(enemy)) return true;
+        // A hit shows where it came from; the view in front shows what is in the open there.
+        bool seen = inOpen && angle < _style.noticeAngle;
+        bool hitBy = (shooting && now - _hurtAt < 0.5f) || (ReferenceEquals(enemy, _hurtBy) && now - _hurtByAt < 0.5f);
+        if (!seen && !hitBy) return false;
+        _known.Add(enemy);
+        return true;
+    }
+
+    private readonly HashSet<Motor> _known = new();
 
     private float _engagedSince;
     private float _engagedHealth;
@@ -308,38 +505,127 @@ public sealed class AutoplayBot
 
     private const int FireMask = ~((1 << KitLayers.FirstPerson) | (1 << KitLayers.Corpse) | (1 << Physics.IgnoreRaycastLayer));
 
-    /// <summary>Turns the view toward a point with the look axes; returns the angle left, in degrees.</summary>
+    // The hand ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A new target, or one that showed again: the eyes need their reaction time before the hand
+    /// moves, and the flick that follows lands off the mark by a share of the angle turned.
+    /// </summary>
+    private void React(float now)
+    {
+        bool fresh = !ReferenceEquals(_engaged, _target) || (_targetVisible && !_engagedVisible);
+        _engaged = _target;
+        _engagedVisible = _targetVisible;
+        if (fresh && _style.reaction > 0f)
+        {
+            _reactUntil = now + _style.reaction + _random.Range(-_style.reactionJitter, _style.reactionJitter);
+            _flicked = false;
+        }
+        if (_flicked || now < _reactUntil) return;
+        _flicked = true;
+        if (_style.driftShare <= 0f && _style.driftFloor <= 0f) { _drift = Vector2.Zero; return; }
+        var (dyaw, dpitch) = ErrorTo(_aimPoint);
+        float off = MathF.Sqrt(dyaw * dyaw + dpitch * dpitch) * _style.driftShare + _style.driftFloor;
+        float a = _random.Range(0f, MathF.Tau);
+        // Flicks overshoot along the turn more often than they fall short or stray across it.
+        _drift = new Vector2(MathF.Cos(a), MathF.Sin(a)) * off * _random.Range(0.5f, 1f);
+        _wobblePhase = new Vector2(_random.Range(0f, MathF.Tau), _random.Range(0f, MathF.Tau));
+    }
+
+    /// <summary>
+    /// Nobody known to fight: a player sweeps the view slowly across the way the level faced them
+    /// when they took cover, a little either side, looking for the next enemy.
+    /// </summary>
+    private void LookAbout(InputModel input, float now)
+    {
+        if (_style.noticeAngle <= 0f) return;
+        float yaw = _homeYaw + 30f * MathF.Sin(now * 0.7f);
+        var gun = _selector!.currentGun;
+        LookAngles(input, yaw, 2f, zoomed: false);
+        if (gun is { reloading: false } && _selector.currentAmmo <= 0) input.SetButton(InputNames.Reload, true);
+    }
+
+    private float _homeYaw;
+
+    /// <summary>Aims at the target's point as the style's hand does; returns the degrees between the line of fire and the point.</summary>
+    private float AimAt(InputModel input, bool zoomed, float now)
+    {
+        if (now < _reactUntil)
+        {
+            // Not yet seen: the hand is still.
+            var (y, p) = ErrorTo(_aimPoint);
+            aimError = MathF.Sqrt(y * y + p * p);
+            return aimError;
+        }
+        float dt = MathF.Max(Time.unscaledDeltaTime, 1f / 240f);
+        _drift *= MathF.Exp(-dt / MathF.Max(_style.settleTime, 1e-3f));
+        var off = _drift;
+        if (_style.wobble > 0f)
+            off += new Vector2(MathF.Sin(now * 1.7f + _wobblePhase.X) + 0.5f * MathF.Sin(now * 4.1f + _wobblePhase.Y),
+                               MathF.Sin(now * 1.3f + _wobblePhase.Y) + 0.5f * MathF.Sin(now * 3.7f + _wobblePhase.X)) * (_style.wobble / 1.5f);
+        var (dyaw, dpitch) = ErrorTo(_aimPoint);
+        Turn(input, dyaw + off.X, dpitch + off.Y, zoomed);
+        aimError = MathF.Sqrt(dyaw * dyaw + dpitch * dpitch);
+        return aimError;
+    }
+
+    /// <summary>Turns the view toward a point with the look axes at once (no hand); returns the angle left, in degrees.</summary>
     private float Look(InputModel input, Vector3 point, bool zoomed)
     {
-        var eye = _eye!;
-        var to = point - eye.position;
-        float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
-        float wantYaw = MathF.Atan2(-to.X, -to.Z) * Rotation.Rad2Deg;
-        float wantPitch = MathF.Atan2(to.Y, flat) * Rotation.Rad2Deg;
-        return LookAngles(input, wantYaw, wantPitch, zoomed);
+        var (dyaw, dpitch) = ErrorTo(point);
+        Turn(input, dyaw, dpitch, zoomed);
+        return MathF.Sqrt(dyaw * dyaw + dpitch * dpitch);
     }
 
     private float LookAngles(InputModel input, float wantYaw, float wantPitch, bool zoomed)
     {
-        var eye = _eye!;
-        float yaw = _player!.transform.eulerAngles.Y;
-        float pitch = Rotation.WrapSigned(eye.localEulerAngles.X);
+        var (yaw, pitch) = View();
         float dyaw = Rotation.WrapSigned(wantYaw - yaw);
         float dpitch = Math.Clamp(wantPitch, _input!.minPitch, _input.maxPitch) - pitch;
+        Turn(input, dyaw, dpitch, zoomed);
+        return MathF.Sqrt(dyaw * dyaw + dpitch * dpitch);
+    }
+
+    /// <summary>
+    /// Yaw and pitch (degrees, pitch up) of the line the gun fires along. Read from the world
+    /// direction each frame, so whatever moves the view (recoil, its recovery, a shake) is seen.
+    /// </summary>
+    private (float yaw, float pitch) View()
+    {
+        var gun = _selector!.currentGun;
+        var from = gun?.rayfirer is { } r && r.IsAlive() ? r : _eye!;
+        var f = from.forward;
+        return (MathF.Atan2(-f.X, -f.Z) * Rotation.Rad2Deg, MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * Rotation.Rad2Deg);
+    }
+
+    /// <summary>The yaw and pitch (degrees) the view must still turn to look at a point.</summary>
+    private (float dyaw, float dpitch) ErrorTo(Vector3 point)
+    {
+        var to = point - _eye!.position;
+        float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        float wantYaw = MathF.Atan2(-to.X, -to.Z) * Rotation.Rad2Deg;
+        float wantPitch = Math.Clamp(MathF.Atan2(to.Y, flat) * Rotation.Rad2Deg, _input!.minPitch, _input.maxPitch);
+        var (yaw, pitch) = View();
+        return (Rotation.WrapSigned(wantYaw - yaw), wantPitch - pitch);
+    }
+
+    /// <summary>Moves the look axes to take a share of the error this frame, within the style's turn rate.</summary>
+    private void Turn(InputModel input, float dyaw, float dpitch, bool zoomed)
+    {
         float dt = MathF.Max(Time.unscaledDeltaTime, 1f / 240f);
-        float share = 1f - MathF.Pow(1f - TurnShare, dt * 60f);
-        float max = TurnRate * dt;
-        float sy = Math.Clamp(dyaw * share, -max, max), sp = Math.Clamp(dpitch * share, -max, max);
+        float share = 1f - MathF.Pow(1f - _style.turnShare, dt * 60f);
+        float sy = dyaw * share, sp = dpitch * share;
+        float len = MathF.Sqrt(sy * sy + sp * sp), max = _style.turnRate * dt;
+        if (len > max) { sy *= max / len; sp *= max / len; }
         // Small errors are taken whole, so the sights settle instead of creeping.
-        if (MathF.Abs(dyaw) < 0.6f) sy = dyaw;
-        if (MathF.Abs(dpitch) < 0.6f) sp = dpitch;
+        if (MathF.Abs(dyaw) < _style.snapBelow) sy = dyaw;
+        if (MathF.Abs(dpitch) < _style.snapBelow) sp = dpitch;
         // The look speeds of the player's input, slowed as it slows them when zoomed or scoped.
         float factor = 1f;
-        if (zoomed || _controller!.zoomRequest || _controller.scopeRequest) factor = _input.zoomedLookFactor;
-        if (_controller!.scopeRequest || (zoomed && _selector!.currentHasScope)) factor *= _input.scopedLookFactor;
-        input.SetAxis(InputNames.MouseX, -sy / (_input.horizontalRotateSpeed * factor));
+        if (zoomed || _controller!.zoomRequest || _controller.scopeRequest) factor = _input!.zoomedLookFactor;
+        if (_controller!.scopeRequest || (zoomed && _selector!.currentHasScope)) factor *= _input!.scopedLookFactor;
+        input.SetAxis(InputNames.MouseX, -sy / (_input!.horizontalRotateSpeed * factor));
         input.SetAxis(InputNames.MouseY, sp / (_input.verticalRotateSpeed * factor));
-        return MathF.Sqrt(dyaw * dyaw + dpitch * dpitch);
     }
 
     // Grenades ------------------------------------------------------------------------------

@@ -17,7 +17,7 @@ public sealed class AutoplayDirector : IDisposable
     private readonly IReadOnlyList<int> _levels;
     private readonly TextWriter _output;
     private readonly List<LevelResult> _results = new();
-    private readonly AutoplayBot _bot;
+    private AutoplayBot? _bot;
     private int _next;
     private int _current = -1;
     private int _loadSeen = -1;
@@ -33,7 +33,6 @@ public sealed class AutoplayDirector : IDisposable
         _levels = levels;
         _output = output;
         QuitWhenDone = quitWhenDone;
-        _bot = new AutoplayBot(engine);
         LevelController.OutcomeStarted += OnOutcomeStarted;
         LevelController.OutcomeShown += OnOutcomeShown;
     }
@@ -55,7 +54,10 @@ public sealed class AutoplayDirector : IDisposable
     /// <summary>Every level played ended with the level-complete outcome.</summary>
     public bool AllCompleted => _results.Count == _levels.Count && _results.All(r => r.completed);
 
-    public AutoplayBot Bot => _bot;
+    /// <summary>How the bot plays: <see cref="BotStyle.Sharp"/> unless a launch asks for another.</summary>
+    public BotStyle Style { get; init; } = BotStyle.Sharp;
+
+    public AutoplayBot Bot => _bot ??= new AutoplayBot(_engine, Style);
 
     /// <summary>
     /// The weapon to fight with; when unset the bot keeps the selected weapon, except on sniper
@@ -101,7 +103,7 @@ public sealed class AutoplayDirector : IDisposable
             Record(null, Time.timeSinceLevelLoad);
             return;
         }
-        _bot.BeforeFrame();
+        Bot.BeforeFrame();
     }
 
     private void OnOutcomeStarted(string outcome)

@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     public int? Weapon { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The bot plays as a new player would (--autoplay human).</summary>
+    public bool HumanBot { get; init; }
     public bool CheckLevels { get; init; }
     public string? CheckLevelsFile { get; init; }
     /// <summary>A level file to play in place of the shipped one.</summary>
@@ -43,7 +45,7 @@ public static class CommandLine
         Usage: Stormcover [options]
           --level N|all        go straight into level N (0-19); with --autoplay, all plays every level
           --weapon N           fight with weapon index N (0-11)
-          --autoplay           a bot plays
+          --autoplay [human]   a bot plays; "human" plays at a new player's pace and aim
           --headless           no window: a fixed-step loop (bots, soak runs)
           --frames N           quit after N frames
           --screenshot FILE    save the last drawn frame as PNG
@@ -94,7 +96,10 @@ public static class CommandLine
                 case "--stats": o = o with { Stats = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--night": o = o with { Night = true }; break;
-                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    if (i + 1 < args.Count && args[i + 1] is "human" or "normal") o = o with { HumanBot = args[++i] == "human" };
+                    break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene": o = o with { Scene = Next() }; break;
                 case "--data-dir": o = o with { DataDir = Next() }; break;

@@ -54,6 +54,6 @@ public static class LevelLaunch
     {
         if (!options.Autoplay || options.Level is not { } level) return null;
         // In a window one level stays on screen when it is over; a run of every level closes at its end.
-        return new AutoplayDirector(engine, LevelsOf(level), Console.Out, quitWhenDone: options.Headless || level < 0) { Weapon = options.Weapon };
+        return new AutoplayDirector(engine, LevelsOf(level), Console.Out, quitWhenDone: options.Headless || level < 0) { Weapon = options.Weapon, Style = options.HumanBot ? BotStyle.Human : BotStyle.Sharp };
     }
 }

@@ -35,6 +35,52 @@ public class AutoplayTests
         Assert.DoesNotContain(engine.Log.Memory.Entries, e => e.Level == LogLevel.Error);
     }
 
+    /// <summary>The first five levels are the ones a new player must be able to win: the human-paced bot wins them.</summary>
+    [Theory]
+    [InlineData(0, 7)]
+    [InlineData(1, 7)]
+    [InlineData(2, 7)]
+    [InlineData(3, 7)]
+    [InlineData(4, 7)]
+    public void The_human_paced_bot_wins_the_first_levels(int level, int seed)
+    {
+        var (director, output, engine) = Play([level], seed, BotStyle.Human);
+        using (director)
+        {
+            var result = Assert.Single(director.Results);
+            Assert.True(result.completed, output.ToString());
+            Assert.DoesNotContain(engine.Log.Memory.Entries, e => e.Level == LogLevel.Error);
+        }
+    }
+
+    /// <summary>Seeds on which the bot once lost a level of the twenty (7 and 18): a run of all of them, as --level all plays.</summary>
+    [Theory]
+    [InlineData(618746200)]
+    [InlineData(-2144646324)]
+    public void The_bot_wins_all_twenty_levels_on_seeds_that_once_lost_one(int seed)
+    {
+        var (director, output, _) = Play(Enumerable.Range(0, GameplayScenes.LevelCount).ToArray(), seed, BotStyle.Sharp);
+        using (director)
+        {
+            Assert.Equal(GameplayScenes.LevelCount, director.Results.Count);
+            Assert.True(director.AllCompleted, output.ToString());
+        }
+    }
+
+    /// <summary>Plays levels one after the other as the headless program does: a 60 Hz step, the seed given.</summary>
+    private static (AutoplayDirector director, StringWriter output, GameEngine engine) Play(int[] levels, int seed, BotStyle style)
+    {
+        GameStatics.Reset();
+        var engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = seed });
+        SceneCatalog.RegisterAll(engine.Scenes);
+        var output = new StringWriter();
+        var director = new AutoplayDirector(engine, levels, output, quitWhenDone: true) { TimeLimit = Limit, Style = style };
+        var host = new HeadlessHost(engine) { BeforeFrame = director.BeforeFrame };
+        director.Begin();
+        host.Run((long)(Limit * 60 + 120) * levels.Length);
+        return (director, output, engine);
+    }
+
     [Theory]
     [InlineData("LevelComplete", 84.24f, 260, 2, false, "level 7: LevelComplete in 84.2 s, kills 8, headshots 3, cash 260, stars 2")]
     [InlineData("LevelComplete", 84.24f, 260, 2, true, "level 7: LevelComplete in 84.2 s, kills 8, headshots 3, cash 260, stars 2, revived once")]
@@ -63,6 +109,8 @@ public class AutoplayTests
         {
             director.BeforeFrame();
             ads.Frame();
+            // The bot may well fight the level through unhurt: a stray shot twenty seconds in, if none found it before.
+            if (health.maxHealth == 1f && director.Fighting && Time.timeSinceLevelLoad > 20f) health.TakeDamage(1f, false);
         }
 
         var result = Assert.Single(director.Results);

@@ -22,13 +22,15 @@ public class BotBehaviourTests
         public GameObject player = null!;
         public List<GameObject> enemies = null!;
 
-        public Fight(int level)
+        public Fight(int level) : this(level, BotStyle.Sharp) { }
+
+        public Fight(int level, BotStyle style)
         {
             GameStatics.Reset();
             engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 3 });
             engine.Prefs.SetInt(GrenadeManager.grenadesPref, 5);
             SceneCatalog.RegisterAll(engine.Scenes);
-            director = new AutoplayDirector(engine, [level], TextWriter.Null, quitWhenDone: true) { TimeLimit = 1e6f };
+            director = new AutoplayDirector(engine, [level], TextWriter.Null, quitWhenDone: true) { TimeLimit = 1e6f, Style = style };
             host = new HeadlessHost(engine, 1.0 / 30.0) { BeforeFrame = director.BeforeFrame };
             director.Begin();
             // The bot takes over once the run to the first cover is over.
@@ -42,6 +44,27 @@ public class BotBehaviourTests
                 e.GetComponent<AIMovement>()!.enabled = false;
             }
         }
+
+        public AutoplayBot bot => director.Bot;
+        public CharacterController controller => player.GetComponent<CharacterController>()!;
+        public WeaponSelector selector => player.GetComponent<WeaponSelector>()!;
+
+        /// <summary>Only these enemies stay in the level, placed where given and facing the player.</summary>
+        public void Keep(params (GameObject enemy, Vector3 at)[] placed)
+        {
+            foreach (var e in enemies) e.SetActive(false);
+            foreach (var (e, at) in placed)
+            {
+                e.transform.position = at;
+                var to = player.transform.position - at;
+                to.Y = 0;
+                e.transform.rotation = Rotation.LookRotation(Vector3.Normalize(to));
+                e.SetActive(true);
+            }
+        }
+
+        /// <summary>Yaw of the view, degrees.</summary>
+        public float yaw => player.transform.eulerAngles.Y;
 
         public Vector3 Ahead(float metres, float side = 0f)
         {
@@ -93,5 +116,105 @@ public class BotBehaviourTests
         Assert.True(f.host.RunUntil(() => controller.crouchRequest, 1), "the bot did not crouch");
         // It stands again after a breather and goes back to the fight.
         Assert.True(f.host.RunUntil(() => !controller.crouchRequest, 3), "the bot stayed down");
+    }
+
+    [Fact]
+    public void A_reload_in_a_fight_is_done_down_behind_cover()
+    {
+        using var f = new Fight(2);
+        f.Keep((f.enemies[0], f.Ahead(16f)));
+        var gun = f.selector.currentGun!;
+        f.host.Run(10);
+        f.selector.currentAmmo = 0;
+        Assert.True(f.host.RunUntil(() => gun.reloading && f.controller.crouchRequest, 2), "the bot did not go down to reload");
+        // Up again once the magazine is full, back to the fight.
+        Assert.True(f.host.RunUntil(() => !gun.reloading && !f.controller.crouchRequest, 2 + gun.profile.reloadTime), "the bot stayed down");
+        Assert.Equal(gun.profile.magazine, f.selector.currentAmmo);
+    }
+
+    [Fact]
+    public void A_scope_glinting_from_beside_the_fight_sends_the_bot_down_until_it_goes_out()
+    {
+        using var f = new Fight(2);
+        var marksman = f.enemies[1];
+        f.Keep((f.enemies[0], f.Ahead(14f)), (marksman, f.Ahead(26f, 4f)));
+        // Looking away, so it is not the one the bot fights; its scope glints at the player all the same.
+        marksman.transform.rotation = Rotation.LookRotation(Vector3.Normalize(marksman.transform.position - f.player.transform.position));
+        var glint = new GameObject("Glint", marksman.transform);
+        glint.SetActive(false);
+        marksman.GetComponent<FighterBrain>()!.aimGlint = glint;
+        Assert.True(f.host.RunUntil(() => f.bot.target == f.enemies[0].GetComponent<Motor>(), 2), "the bot did not take on the enemy ahead");
+        Assert.False(f.controller.crouchRequest);
+        glint.SetActive(true);
+        Assert.True(f.host.RunUntil(() => f.controller.crouchRequest, 0.5), "the bot did not duck from the glint");
+        glint.SetActive(false);
+        Assert.True(f.host.RunUntil(() => !f.controller.crouchRequest, 1), "the bot stayed down after the glint went out");
+    }
+
+    /// <summary>A near enemy off to the side and a far one in the sights: who is fought first.</summary>
+    [Theory]
+    [InlineData("normal", "near")] // the nearest threat
+    [InlineData("human", "far")]   // what is in front of the sights
+    public void Each_style_fights_first_whom_its_player_would(string style, string first)
+    {
+        using var f = new Fight(2, BotStyle.Named(style)!);
+        var near = f.enemies[0];
+        var far = f.enemies[1];
+        f.Keep((near, f.Ahead(6.5f, 3f)), (far, f.Ahead(35f)));
+        f.host.Run(3);
+        Assert.True(f.host.RunUntil(() => f.bot.target is not null, 2), "the bot chose nobody");
+        Assert.Same((first == "near" ? near : far).GetComponent<Motor>(), f.bot.target);
+    }
+
+    /// <summary>An enemy shows 30 degrees off the sights: when the view starts to move once the bot has it, and how fast it turns.</summary>
+    [Theory]
+    [InlineData("normal", 0.0, 0.04, 400.0)] // the next 30 Hz frame
+    [InlineData("human", 0.18, 0.34, 185.0)]
+    public void The_view_starts_to_turn_after_the_reaction_time_and_no_faster_than_the_hand(string style, double earliest, double latest, double fastestTurn)
+    {
+        using var f = new Fight(2, BotStyle.Named(style)!);
+        var enemy = f.enemies[0];
+        f.Keep();
+        enemy.GetComponent<Health>()!.health = 10000f;
+        f.host.Run(20);
+        var side = Vector3.Transform(new Vector3(0, 0, -1), Rotation.Euler(0, f.yaw + 30f, 0));
+        f.Keep((enemy, f.player.transform.position with { Y = 0 } + side * 18f));
+        Assert.True(f.host.RunUntil(() => f.bot.target == enemy.GetComponent<Motor>(), 1), "the bot did not see the enemy");
+        float start = f.yaw, seenAt = Time.timeSinceLevelLoad;
+        float movedAt = -1f, fastest = 0f, last = start;
+        f.host.RunUntil(() =>
+        {
+            float y = f.yaw;
+            fastest = MathF.Max(fastest, MathF.Abs(Rotation.WrapSigned(y - last)) / Time.deltaTime);
+            last = y;
+            if (movedAt < 0f && MathF.Abs(Rotation.WrapSigned(y - start)) > 1e-3f) movedAt = Time.timeSinceLevelLoad;
+            return MathF.Abs(Rotation.WrapSigned(y - start)) > 25f;
+        }, 3);
+        Assert.True(movedAt >= 0f, "the view never turned");
+        // The first frame is the one the bot chose in; a reaction counts from there.
+        Assert.InRange(movedAt - seenAt, earliest, latest);
+        Assert.True(fastest <= fastestTurn, $"turned at {fastest:0} degrees a second");
+    }
+
+    /// <summary>With three rounds left and an enemy to shoot: the sharp bot reloads at once, a new player shoots the gun dry first.</summary>
+    [Theory]
+    [InlineData("normal", 3)]
+    [InlineData("human", 0)]
+    public void A_low_magazine_is_reloaded_at_the_rounds_the_style_reloads_at(string style, int roundsAtReload)
+    {
+        using var f = new Fight(2, BotStyle.Named(style)!);
+        var enemy = f.enemies[0];
+        f.Keep((enemy, f.Ahead(14f)));
+        enemy.GetComponent<Health>()!.health = 10000f;
+        var gun = f.selector.currentGun!;
+        f.host.Run(5);
+        f.selector.currentAmmo = 3;
+        int left = -1;
+        Assert.True(f.host.RunUntil(() =>
+        {
+            if (gun.reloading) left = f.selector.currentAmmo;
+            return gun.reloading;
+        }, 5), "no reload");
+        Assert.Equal(roundsAtReload, left);
     }
 }

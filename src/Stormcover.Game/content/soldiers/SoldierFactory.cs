@@ -152,7 +152,7 @@ public static class SoldierFactory
 
     private static EnemyStats Stats(EnemyKind kind) => kind switch
     {
-        EnemyKind.sniper => new(80f, 90f, 70f, 1.6f, 1, 0.1f, 3.4f, 0.05f, 0.004f, 6f, 30f, "sniper_crack"),
+        EnemyKind.sniper => new(80f, 90f, 70f, 1.8f, 1, 0.1f, 4f, 0.05f, 0.004f, 8f, 25f, "sniper_crack"),
         EnemyKind.heavy => new(260f, 38f, 110f, 1.0f, 7, 0.09f, 2.4f, 0.2f, 0.05f, 5f, 3.5f, "shot_heavy"),
         EnemyKind.rusher => new(90f, 40f, 140f, 0.5f, 1, 0.1f, 1f, 0.1f, 0.1f, 1f, 0f, "melee_hit"),
         _ => new(100f, 48f, 120f, 0.8f, 3, 0.14f, 1.6f, 0.16f, 0.025f, 5f, 5f, "shot_rifle"),
