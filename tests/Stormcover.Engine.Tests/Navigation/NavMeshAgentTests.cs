@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stormcover.Engine;
+using Stormcover.Engine.Tests.Core;
 using static Stormcover.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Stormcover.Engine.Tests.Navigation;
@@ -207,16 +208,17 @@ public class NavMeshAgentTests
         for (int i = 0; i < 10; i++) e.Step(1 / 60.0);
         agent.ResetPath();
         agent.SetDestination(new Vector3(0, 0, -8));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        Assert.Equal(0, SteadyAllocation.Of(() =>
         {
-            e.Step(1 / 60.0);
-            if (i % 30 == 0)
+            for (int i = 0; i < 120; i++)
             {
-                agent.ResetPath();
-                agent.SetDestination(new Vector3(0, 0, -8));
+                e.Step(1 / 60.0);
+                if (i % 30 == 0)
+                {
+                    agent.ResetPath();
+                    agent.SetDestination(new Vector3(0, 0, -8));
+                }
             }
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }));
     }
 }

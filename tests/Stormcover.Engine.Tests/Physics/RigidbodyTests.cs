@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stormcover.Engine;
+using Stormcover.Engine.Tests.Core;
 using static Stormcover.Engine.Tests.Physics.PhysicsFixture;
 using Phys = Stormcover.Engine.Physics;
 
@@ -179,14 +180,15 @@ public class RigidbodyTests
         var k = Crate(new Vector3(0, 3, 5));
         k.isKinematic = true;
         Run(e, 3f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        Assert.Equal(0, SteadyAllocation.Of(() =>
         {
-            k.transform.position += new Vector3(0.01f, 0, 0);
-            e.Step(1 / 60.0);
-            Phys.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 120; i++)
+            {
+                k.transform.position += new Vector3(0.01f, 0, 0);
+                e.Step(1 / 60.0);
+                Phys.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f);
+            }
+        }));
     }
 
     [Theory]
@@ -203,14 +205,15 @@ public class RigidbodyTests
         Box("Trunk", new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 0.5f), parent: rig.transform);
         var shelf = Box("Shelf", new Vector3(-3, 1, 0), new Vector3(1, 0.2f, 1), parent: rig.transform);
         Run(e, 0.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1; i <= 60; i++)
+        Assert.Equal(0, SteadyAllocation.Of(() =>
         {
-            if (grow) shelf.size = new Vector3(1 + i * 0.2f, 0.2f, 1);
-            else shelf.transform.localPosition = new Vector3(-3 + i * 0.1f, 0, 0);
-            e.Step(1 / 60.0);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 1; i <= 60; i++)
+            {
+                if (grow) shelf.size = new Vector3(1 + i * 0.2f, 0.2f, 1);
+                else shelf.transform.localPosition = new Vector3(-3 + i * 0.1f, 0, 0);
+                e.Step(1 / 60.0);
+            }
+        }));
 
         var crate = Crate(new Vector3(grow ? -5.5f : 3f, 3f, 0));
         Run(e, 2f);
