@@ -94,7 +94,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             if (closing && (Options.Screenshot is null || shotSaved)) break;
 
             double now = clock.Elapsed.TotalSeconds;
-            double dt = frame == 0 ? 1.0 / 60.0 : now - last;
+            double dt = frame == 0 || Options.FixedStep ? 1.0 / 60.0 : now - last;
             last = now;
             double frameStart = now;
 

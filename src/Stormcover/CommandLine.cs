@@ -23,6 +23,10 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     public bool Night { get; init; }
     public bool Help { get; init; }
+    /// <summary>The window loop steps 1/60 s per frame whatever the clock says (repeatable pictures).</summary>
+    public bool FixedStep { get; init; }
+    /// <summary>Where to write the last frame's triangles, cameras and UI for the bench's reference program.</summary>
+    public string? DumpScene { get; init; }
 }
 
 /// <summary>Parses the flags; a bad one ends in a single line that says what is wrong.</summary>
@@ -45,6 +49,8 @@ public static class CommandLine
           --seed N             seed of the random source
           --data-dir DIR       where preferences and the log live
           --check-levels [F]   validate the level file and exit
+          --fixed-step         the window steps 1/60 s per frame (repeatable pictures)
+          --dump-scene DIR     write the last frame's scene for bench/ReferenceDraw
           --help               this text
         """;
 
@@ -76,6 +82,8 @@ public static class CommandLine
                 case "--stats": o = o with { Stats = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--night": o = o with { Night = true }; break;
+                case "--fixed-step": o = o with { FixedStep = true }; break;
+                case "--dump-scene": o = o with { DumpScene = Next() }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene": o = o with { Scene = Next() }; break;

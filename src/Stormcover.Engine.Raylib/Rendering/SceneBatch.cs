@@ -1,56 +1,115 @@
 using System.Numerics;
 using Raylib_cs;
 using Stormcover.Engine;
-using RL = Raylib_cs.Raylib;
 
 namespace Stormcover.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Gathers every visible primitive of a camera into a few big dynamic meshes, already in world
-/// space, with colour and glow per vertex; one draw call per 65k vertices. Software GL pays
-/// dearly per draw and per instance, and this way it pays neither.
+/// space; one draw call per 65k vertices. Software GL pays dearly per draw and per instance, and
+/// this way it pays neither. The faces are flat, so most are lit here once per face and vertex
+/// and drawn with a shader that only adds fog; faces that a lamp reaches, or that are too big
+/// for light to be right at their corners, go to the per-pixel shader.
 /// </summary>
-internal sealed unsafe class SceneBatch : IDisposable
+internal sealed class SceneBatch : IDisposable
 {
-    private const int ChunkVertices = 65535;
-    private const int ChunkIndices = ChunkVertices * 3;
-
     private readonly PrimitiveMeshes _shapes = new();
-    private readonly List<Mesh> _chunks = new();
-    private readonly Vector3[] _positions = new Vector3[ChunkVertices];
-    private readonly uint[] _colors = new uint[ChunkVertices];
-    private readonly ushort[] _indices = new ushort[ChunkIndices];
-    private int _vertexCount;
-    private int _indexCount;
-    private int _chunk;
-    private Material _material;
+    private readonly BatchStream _vertexLit = new();
+    private readonly BatchStream _pixelLit = new();
+    private readonly Vector3[] _world = new Vector3[256];
+    private bool _shadowPass;
 
     private Vector3 _eye;
 
-    /// <summary>Starts gathering for a camera at <paramref name="eye"/>; faces turned away from it are dropped here.</summary>
-    public void Begin(Material material, Vector3 eye)
+    /// <summary>The light the CPU side shades with; set before <see cref="Begin"/>.</summary>
+    public FaceLighting Lighting { get; } = new();
+
+    /// <summary>Faces lit on the CPU and per pixel in the last pass, for the stats and tests.</summary>
+    public int VertexLitFaces { get; private set; }
+    public int PixelLitFaces { get; private set; }
+
+    /// <summary>Starts gathering lit meshes for a camera at <paramref name="eye"/>; faces turned away from it are dropped here.</summary>
+    public void Begin(Material vertexLit, Material pixelLit, Vector3 eye)
     {
-        _material = material;
         _eye = eye;
-        _chunk = 0;
-        _vertexCount = 0;
-        _indexCount = 0;
+        _shadowPass = false;
+        _vertexLit.Begin(vertexLit);
+        _pixelLit.Begin(pixelLit);
+        VertexLitFaces = PixelLitFaces = 0;
     }
 
-    public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive)
+    /// <summary>Starts gathering sun shadows, drawn with <paramref name="shadow"/>.</summary>
+    public void BeginShadows(Material shadow, Vector3 eye)
     {
-        var verts = _shapes.Vertices(shape);
-        var idx = _shapes.Indices(shape);
-        if (_vertexCount + verts.Length > ChunkVertices || _indexCount + idx.Length > ChunkIndices) Flush();
-        uint packed = color.R8 | (uint)color.G8 << 8 | (uint)color.B8 << 16 | (uint)ToByte(emissive) << 24;
-        int baseVertex = _vertexCount;
-        for (int i = 0; i < verts.Length; i++)
+        _eye = eye;
+        _shadowPass = true;
+        _vertexLit.Begin(shadow);
+    }
+
+    /// <summary>
+    /// Adds a lit primitive. <paramref name="pixelLit"/> sends every face of it to the per-pixel
+    /// shader (a lamp reaches it); otherwise only its faces that are big on screen go there.
+    /// </summary>
+    public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive, bool pixelLit, float scale)
+    {
+        var corners = _shapes.Vertices(shape);
+        var faces = _shapes.FacesOf(shape);
+        var pos = _world;
+        for (int i = 0; i < corners.Length; i++) pos[i] = Vector3.Transform(corners[i], world);
+        var albedo = new Vector3(color.r, color.g, color.b);
+        byte glow = ToByte(emissive);
+        uint raw = color.R8 | (uint)color.G8 << 8 | (uint)color.B8 << 16 | (uint)glow << 24;
+        float e = Math.Clamp(emissive, 0f, 1f);
+        var eye = _eye;
+        var light = Lighting;
+        var list = faces.List;
+        var cornerOf = faces.Corner;
+        var tris = faces.Triangles;
+        for (int f = 0; f < list.Length; f++)
         {
-            _positions[baseVertex + i] = Vector3.Transform(verts[i], world);
-            _colors[baseVertex + i] = packed;
+            ref readonly var face = ref list[f];
+            int t0 = face.IndexStart;
+            var pa = pos[cornerOf[face.VertexStart + tris[t0]]];
+            var normal = Vector3.Cross(pos[cornerOf[face.VertexStart + tris[t0 + 1]]] - pa, pos[cornerOf[face.VertexStart + tris[t0 + 2]]] - pa);
+            if (Vector3.Dot(normal, eye - pa) <= 0f) continue;
+            bool perPixel = pixelLit;
+            if (!perPixel)
+            {
+                var centre = Vector3.Transform(face.Centre, world);
+                perPixel = face.Radius * scale > FaceLighting.BigFace * Vector3.Distance(centre, eye);
+            }
+            var stream = perPixel ? _pixelLit : _vertexLit;
+            stream.Reserve(face.VertexCount, face.IndexCount);
+            int baseVertex = stream.VertexCount;
+            var sp = stream.Positions;
+            var sc = stream.Colors;
+            if (perPixel)
+            {
+                for (int v = 0; v < face.VertexCount; v++)
+                {
+                    sp[baseVertex + v] = pos[cornerOf[face.VertexStart + v]];
+                    sc[baseVertex + v] = raw;
+                }
+                PixelLitFaces++;
+            }
+            else
+            {
+                var n = Vector3.Normalize(normal);
+                var shade = light.ForFace(n, albedo);
+                for (int v = 0; v < face.VertexCount; v++)
+                {
+                    var p = pos[cornerOf[face.VertexStart + v]];
+                    sp[baseVertex + v] = p;
+                    sc[baseVertex + v] = Pack(light.AtVertex(shade, n, albedo, e, eye - p), glow);
+                }
+                VertexLitFaces++;
+            }
+            var idx = stream.Indices;
+            int at = stream.IndexCount;
+            for (int k = 0; k < face.IndexCount; k++) idx[at + k] = (ushort)(tris[t0 + k] + baseVertex);
+            stream.IndexCount = at + face.IndexCount;
+            stream.VertexCount = baseVertex + face.VertexCount;
         }
-        AddFacing(idx, baseVertex);
-        _vertexCount += verts.Length;
     }
 
     /// <summary>
@@ -59,72 +118,34 @@ internal sealed unsafe class SceneBatch : IDisposable
     /// </summary>
     public void AddShadow(PrimitiveShape shape, in Matrix4x4 world, Vector3 toSun, float groundY)
     {
-        var verts = _shapes.Vertices(shape);
+        var stream = _vertexLit;
+        int count = ShadowProjection.Project(_shapes, shape, world, toSun, groundY, _world);
         var idx = _shapes.Indices(shape);
-        if (_vertexCount + verts.Length > ChunkVertices || _indexCount + idx.Length > ChunkIndices) Flush();
-        int baseVertex = _vertexCount;
-        float inv = 1f / MathF.Max(toSun.Y, 0.2f);
-        for (int i = 0; i < verts.Length; i++)
-        {
-            var p = Vector3.Transform(verts[i], world);
-            float h = MathF.Max(p.Y - groundY, 0f);
-            _positions[baseVertex + i] = new Vector3(p.X - toSun.X * h * inv, groundY, p.Z - toSun.Z * h * inv);
-            _colors[baseVertex + i] = 0xFF000000u;
-        }
-        AddFacing(idx, baseVertex);
-        _vertexCount += verts.Length;
+        stream.Reserve(count, idx.Length);
+        int baseVertex = stream.VertexCount;
+        Array.Copy(_world, 0, stream.Positions, baseVertex, count);
+        Array.Fill(stream.Colors, 0xFF000000u, baseVertex, count);
+        stream.IndexCount = ShadowProjection.AddUpFacing(idx, _world, baseVertex, stream.Indices, stream.IndexCount);
+        stream.VertexCount = baseVertex + count;
     }
 
-    /// <summary>Copies the triangles that face the eye; the software rasteriser's set-up per triangle is what costs.</summary>
-    private void AddFacing(ushort[] idx, int baseVertex)
-    {
-        var pos = _positions;
-        var eye = _eye;
-        int n = _indexCount;
-        for (int i = 0; i < idx.Length; i += 3)
-        {
-            int a = idx[i] + baseVertex, b = idx[i + 1] + baseVertex, c = idx[i + 2] + baseVertex;
-            var pa = pos[a];
-            var normal = Vector3.Cross(pos[b] - pa, pos[c] - pa);
-            if (Vector3.Dot(normal, eye - pa) <= 0f) continue;
-            _indices[n] = (ushort)a;
-            _indices[n + 1] = (ushort)b;
-            _indices[n + 2] = (ushort)c;
-            n += 3;
-        }
-        _indexCount = n;
-    }
-
-    /// <summary>Draws what has been gathered; call inside the camera's 3D mode.</summary>
+    /// <summary>Draws what has been gathered, the CPU-lit faces first (they hide most of the rest); call inside the camera's 3D mode.</summary>
     public void Flush()
     {
-        if (_indexCount == 0) return;
-        if (_chunk == _chunks.Count) _chunks.Add(NewChunk());
-        var mesh = _chunks[_chunk++];
-        fixed (Vector3* p = _positions) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p, _vertexCount * sizeof(Vector3), 0);
-        fixed (uint* c = _colors) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c, _vertexCount * sizeof(uint), 0);
-        fixed (ushort* i = _indices) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, i, _indexCount * sizeof(ushort), 0);
-        mesh.TriangleCount = _indexCount / 3;
-        RL.DrawMesh(mesh, _material, Matrix4x4.Identity);
-        _vertexCount = 0;
-        _indexCount = 0;
+        _vertexLit.Flush();
+        if (!_shadowPass) _pixelLit.Flush();
     }
 
-    private static Mesh NewChunk()
-    {
-        var mesh = new Mesh { VertexCount = ChunkVertices, TriangleCount = ChunkIndices / 3 };
-        mesh.Vertices = (float*)RL.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
-        mesh.Colors = (byte*)RL.MemAlloc((uint)(ChunkVertices * 4));
-        mesh.Indices = (ushort*)RL.MemAlloc((uint)(ChunkIndices * sizeof(ushort)));
-        RL.UploadMesh(ref mesh, true);
-        return mesh;
-    }
+    private static uint Pack(Vector3 c, byte alpha)
+        => (uint)ToByte(c.X) | (uint)ToByte(c.Y) << 8 | (uint)ToByte(c.Z) << 16 | (uint)alpha << 24;
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public PrimitiveMeshes Shapes => _shapes;
 
     public void Dispose()
     {
-        foreach (var m in _chunks) RL.UnloadMesh(m);
-        _chunks.Clear();
+        _vertexLit.Dispose();
+        _pixelLit.Dispose();
     }
 }

@@ -16,6 +16,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly SceneBatch _batch = new();
     private readonly Shader _lit;
+    private readonly Shader _vertexLit;
+    private Material _vertexLitMaterial;
+    private readonly int _vlViewPos, _vlFogColor, _vlFogRange;
     private readonly Shader _sky;
     private readonly Shader _shadow;
     private Material _shadowMaterial;
@@ -28,6 +31,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] _sortKeys = new float[512];
     private MeshRenderer[] _sortItems = new MeshRenderer[512];
     private int _sortCount;
+    private int _lightCount;
+
+    // STORMCOVER_LIGHTING=pixel lights every face per pixel, the way the renderer used to: the
+    // smoke test draws a scene both ways and compares the pictures.
+    private readonly bool _allPerPixel = Environment.GetEnvironmentVariable("STORMCOVER_LIGHTING") == "pixel";
 
     private readonly Vector3[] _lightPos = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] _lightColor = new Vector3[ShaderSources.MaxPointLights];
@@ -61,6 +69,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locLightRange = RL.GetShaderLocation(_lit, "lightRange");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _lit;
+
+        _vertexLit = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.VertexLitFragment);
+        _vlViewPos = RL.GetShaderLocation(_vertexLit, "viewPos");
+        _vlFogColor = RL.GetShaderLocation(_vertexLit, "fogColor");
+        _vlFogRange = RL.GetShaderLocation(_vertexLit, "fogRange");
+        _vertexLitMaterial = RL.LoadMaterialDefault();
+        _vertexLitMaterial.Shader = _vertexLit;
 
         _shadow = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.ShadowFragment);
         _shViewPos = RL.GetShaderLocation(_shadow, "viewPos");
@@ -98,6 +113,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.UnloadShader(_shadow);
         _material.Shader = default;
         RL.UnloadShader(_lit);
+        _vertexLitMaterial.Shader = default;
+        RL.UnloadShader(_vertexLit);
         _batch.Dispose();
     }
 
@@ -188,7 +205,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDir, Vector3 sunColor, float fogStart, float fogEnd)
     {
         int lights = CollectLights(reg, engine, camPos, q.maxPointLights);
+        _lightCount = lights;
         var nightReflect = V3(l.skyHorizon) * (l.night ? 1.4f : 0.8f);
+        var fl = _batch.Lighting;
+        fl.SunDir = sunDir;
+        fl.SunColor = sunColor;
+        fl.AmbientSky = V3(l.ambientSky);
+        fl.AmbientGround = V3(l.ambientGround);
+        fl.Reflect = nightReflect;
+        fl.Wetness = l.wetness;
+        fl.Specular = l.specular;
+        Set(_vertexLit, _vlViewPos, camPos);
+        Set(_vertexLit, _vlFogColor, V3(l.fogColor));
+        Set(_vertexLit, _vlFogRange, new Vector2(fogStart, fogEnd));
 
         Set(_lit, _locViewPos, camPos);
         Set(_lit, _locSunDir, sunDir);
@@ -209,7 +238,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the visible meshes this camera sees, culled by layer, distance, fog and frustum, near first.</summary>
     private void DrawMeshes(IReadOnlyList<MeshRenderer> renderers, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes, float fogEnd)
     {
-        _batch.Begin(_material, camPos);
+        _batch.Begin(_vertexLitMaterial, _material, camPos);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -239,7 +268,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _sortCount; i++)
         {
             var r = _sortItems[i];
-            _batch.Add(r.shape, r.gameObject.transform.localToWorldMatrix, r.color, r.emissive);
+            var m = r.gameObject.transform.localToWorldMatrix;
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+            _batch.Add(r.shape, m, r.color, r.emissive, _allPerPixel || NearALamp(m.Translation, scale), scale);
             _sortItems[i] = null!;
         }
         _sortCount = 0;
@@ -269,7 +301,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Set(_shadow, _shViewPos, camPos);
         Set(_shadow, _shFog, new Vector2(fogStart, MathF.Min(fogEnd, maxDistance)));
         Set(_shadow, _shStrength, l.shadowStrength);
-        _batch.Begin(_shadowMaterial, camPos);
+        _batch.BeginShadows(_shadowMaterial, camPos);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -358,6 +390,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         RL.EndBlendMode();
+    }
+
+    /// <summary>Whether a point light of this frame reaches a piece at <paramref name="centre"/> of size <paramref name="scale"/>: it is then lit per pixel.</summary>
+    private bool NearALamp(Vector3 centre, float scale)
+    {
+        for (int k = 0; k < _lightCount; k++)
+        {
+            float reach = _lightRange[k] + scale;
+            if (Vector3.DistanceSquared(centre, _lightPos[k]) < reach * reach) return true;
+        }
+        return false;
     }
 
     internal static float Fog(float dist, float start, float end)

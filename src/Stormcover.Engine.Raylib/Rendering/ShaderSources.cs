@@ -104,6 +104,25 @@ internal static class ShaderSources
         }
         """;
 
+    // Faces lit on the CPU (see FaceLighting): the colour arrives lit, only the fog is per pixel.
+    public const string VertexLitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragColor;
+        in float fragEmissive;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float dist = length(viewPos - fragPos);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            finalColor = vec4(mix(fragColor, fogColor, fog * (1.0 - 0.6 * fragEmissive)), 1.0);
+        }
+        """;
+
     // Sun shadows: flattened geometry at one height; equal depths stop overlaps darkening twice.
     public const string ShadowFragment = """
         #version 330
