@@ -52,6 +52,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         if (startQuality.msaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        LaunchTimeline.Mark("window and GL");
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("stormcover: the window could not be opened; run under xvfb-run -a, or use --headless");
@@ -78,6 +79,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
     {
         ConfigureWindow();
         using var scene = new SceneRenderer();
+        LaunchTimeline.Mark("shaders");
         using var target = new ScaledTarget();
         var input = new InputMapper(KeyButtons);
         var stats = Options.Stats ? new FrameStats() : null;
@@ -109,15 +111,39 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
 
             string? shot = lastFrame ? Options.Screenshot : null;
             if (shot is not null) shotSaved = true;
+            var dump = lastFrame && Options.DumpScene is not null ? new SceneDump() : null;
+            Record(scene, dump, w, h);
+            if (frame == 1) LaunchTimeline.Mark("first step");
             if (!DrawFrame(scene, target, w, h, shot)) code = 4;
+            if (frame == 1) LaunchTimeline.FirstFrame();
+            if (dump is not null)
+            {
+                Record(scene, null, w, h);
+                dump.Write(Options.DumpScene!);
+            }
             AudioUpdate?.Invoke(Engine);
 
             stats?.Record((clock.Elapsed.TotalSeconds - frameStart) * 1000.0, stepMs);
             if (lastFrame) break;
         }
         if (stats is not null)
+        {
             Console.WriteLine(stats.Summary(Engine.ScreenWidth, Engine.ScreenHeight, Engine.QualityLevel, scene.DrawnObjects));
+            Console.WriteLine(LaunchTimeline.Summary());
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"memory: peak {LaunchTimeline.PeakMemoryMiB():F0} MiB"));
+        }
         return code;
+    }
+
+    /// <summary>Starts (or, with null, stops) writing what the scene and the overlay draw into a dump.</summary>
+    private void Record(SceneRenderer scene, SceneDump? dump, int w, int h)
+    {
+        scene.Recording = dump;
+        if (Overlay is IRecordingOverlay o) o.Recording = dump;
+        if (dump is null) return;
+        var q = GraphicsQuality.Get(Engine.QualityLevel);
+        dump.Value("window", w, h);
+        dump.Value("quality", Engine.QualityLevel, q.resolutionScale, q.msaaSamples);
     }
 
     private void ConfigureWindow()

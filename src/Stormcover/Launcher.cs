@@ -13,6 +13,7 @@ public static class Launcher
         // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
         GameSounds.Register();
         _ = SoundBank.WarmUp();
+        LaunchTimeline.Mark("sounds");
         var engine = new GameEngine(new EngineOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
@@ -42,6 +43,7 @@ public static class Launcher
         using var bot = LevelLaunch.Director(engine, options);
         if (bot is not null) bot.Begin();
         else engine.Scenes.LoadNow(first);
+        LaunchTimeline.Mark("engine and scene");
         if (options.Headless)
         {
             AudioSystem.Of(engine).SetBackend(null);
@@ -59,8 +61,14 @@ public static class Launcher
                     started = true;
                 };
             }
-            host.Run(options.Frames ?? long.MaxValue);
-            if (stats is not null) Console.WriteLine(stats.Summary(bot is null ? "measured" : "fighting"));
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            long ran = host.Run(options.Frames ?? long.MaxValue);
+            if (stats is not null)
+            {
+                Console.WriteLine(stats.Summary(bot is null ? "measured" : "fighting"));
+                Console.WriteLine(HeadlessStats.Speed(ran, host.StepSeconds, wall.Elapsed.TotalSeconds));
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"memory: peak {LaunchTimeline.PeakMemoryMiB():F0} MiB"));
+            }
             engine.FlushStoreAtExit();
             return bot is null || bot.AllCompleted ? 0 : 1;
         }

@@ -14,6 +14,35 @@ internal sealed class FaceLighting
     /// </summary>
     public const float BigFace = 0.3f;
 
+    /// <summary>Big faces are cut into cells about this wide (metres), each lit at its corners.</summary>
+    public const float Tile = 4f;
+
+    /// <summary>Most cells along one side of a face.</summary>
+    public const int MaxCells = 96;
+
+    private readonly Vector3[] _lightPos = new Vector3[ShaderSources.MaxPointLights];
+    private readonly float[] _lightRange = new float[ShaderSources.MaxPointLights];
+    private int _lights;
+
+    /// <summary>The point lights of this frame (lit per pixel where they reach).</summary>
+    public void SetLights(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> ranges, int count)
+    {
+        _lights = Math.Min(count, _lightPos.Length);
+        positions[.._lights].CopyTo(_lightPos);
+        ranges[.._lights].CopyTo(_lightRange);
+    }
+
+    /// <summary>Whether a point light of this frame reaches a sphere at <paramref name="centre"/>.</summary>
+    public bool Reaches(Vector3 centre, float radius)
+    {
+        for (int k = 0; k < _lights; k++)
+        {
+            float reach = _lightRange[k] + radius;
+            if (Vector3.DistanceSquared(centre, _lightPos[k]) < reach * reach) return true;
+        }
+        return false;
+    }
+
     public Vector3 SunDir { get; set; } = Vector3.UnitY;
     public Vector3 SunColor { get; set; } = Vector3.One;
     public Vector3 AmbientSky { get; set; }

@@ -41,8 +41,16 @@ internal sealed class PrimitiveMeshes
         public Face[] List { get; } = list;
     }
 
-    /// <summary>One planar face: its vertices and triangles, its centre and reach in the unit shape.</summary>
-    internal readonly record struct Face(int VertexStart, int VertexCount, int IndexStart, int IndexCount, Vector3 Centre, float Radius);
+    /// <summary>
+    /// One planar face: its vertices and triangles, its centre and reach in the unit shape. A
+    /// four-cornered face also names its corners in order around it (face-vertex numbers), so a big
+    /// one can be cut into a grid; the others have -1 there.
+    /// </summary>
+    internal readonly record struct Face(int VertexStart, int VertexCount, int IndexStart, int IndexCount, Vector3 Centre, float Radius,
+        int Q0 = -1, int Q1 = -1, int Q2 = -1, int Q3 = -1)
+    {
+        public bool IsQuad => Q0 >= 0;
+    }
 
     private static List<Vector2> SphereProfile(float centreY, float radius, float fromDeg, float toDeg, int steps)
     {
@@ -189,7 +197,21 @@ internal sealed class PrimitiveMeshes
             centre /= corner.Count - vStart;
             float radius = 0f;
             for (int v = vStart; v < corner.Count; v++) radius = MathF.Max(radius, Vector3.Distance(centre, corners[corner[v]]));
-            faces.Add(new Face(vStart, corner.Count - vStart, iStart, tris.Count - iStart, centre, radius));
+            var face = new Face(vStart, corner.Count - vStart, iStart, tris.Count - iStart, centre, radius);
+            if (face.VertexCount == 4 && face.IndexCount == 6)
+            {
+                // Order the corners by their angle around the centre, in the face's own plane.
+                var n = Vector3.Normalize(Vector3.Cross(corners[corner[vStart + 1]] - corners[corner[vStart]], corners[corner[vStart + 2]] - corners[corner[vStart]]));
+                var u = Vector3.Normalize(corners[corner[vStart]] - centre);
+                var w = Vector3.Cross(n, u);
+                var order = Enumerable.Range(0, 4).OrderBy(k =>
+                {
+                    var d = corners[corner[vStart + k]] - centre;
+                    return MathF.Atan2(Vector3.Dot(d, w), Vector3.Dot(d, u));
+                }).ToArray();
+                face = face with { Q0 = order[0], Q1 = order[1], Q2 = order[2], Q3 = order[3] };
+            }
+            faces.Add(face);
         }
         return new Faces(corner.ToArray(), tris.ToArray(), faces.ToArray());
     }

@@ -20,6 +20,17 @@ internal sealed class SceneBatch : IDisposable
     private bool _shadowPass;
 
     private Vector3 _eye;
+    private bool _allPerPixel;
+
+    /// <summary>Every face per pixel, as the renderer used to draw (the smoke test compares the two).</summary>
+    public bool AllPerPixel
+    {
+        get => _allPerPixel;
+        set => _allPerPixel = value;
+    }
+
+    /// <summary>While set, every triangle added is also written to this frame's dump (back faces too).</summary>
+    public SceneDump? Recording { get; set; }
 
     /// <summary>The light the CPU side shades with; set before <see cref="Begin"/>.</summary>
     public FaceLighting Lighting { get; } = new();
@@ -28,11 +39,17 @@ internal sealed class SceneBatch : IDisposable
     public int VertexLitFaces { get; private set; }
     public int PixelLitFaces { get; private set; }
 
-    /// <summary>Starts gathering lit meshes for a camera at <paramref name="eye"/>; faces turned away from it are dropped here.</summary>
-    public void Begin(Material vertexLit, Material pixelLit, Vector3 eye)
+    private readonly Vector4[] _planes = new Vector4[5];
+
+    /// <summary>
+    /// Starts gathering lit meshes for a camera at <paramref name="eye"/> with the view's
+    /// <paramref name="planes"/>; faces turned away from it are dropped here.
+    /// </summary>
+    public void Begin(Material vertexLit, Material pixelLit, Vector3 eye, ReadOnlySpan<Vector4> planes)
     {
         _eye = eye;
         _shadowPass = false;
+        planes.CopyTo(_planes);
         _vertexLit.Begin(vertexLit);
         _pixelLit.Begin(pixelLit);
         VertexLitFaces = PixelLitFaces = 0;
@@ -47,10 +64,11 @@ internal sealed class SceneBatch : IDisposable
     }
 
     /// <summary>
-    /// Adds a lit primitive. <paramref name="pixelLit"/> sends every face of it to the per-pixel
-    /// shader (a lamp reaches it); otherwise only its faces that are big on screen go there.
+    /// Adds a lit primitive of size <paramref name="scale"/>. <paramref name="nearLamp"/> says a
+    /// point light reaches it: its faces (or, for a big face, the cells of it in the light's reach)
+    /// go to the per-pixel shader, the rest are lit here.
     /// </summary>
-    public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive, bool pixelLit, float scale)
+    public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive, bool nearLamp, float scale)
     {
         var corners = _shapes.Vertices(shape);
         var faces = _shapes.FacesOf(shape);
@@ -65,6 +83,9 @@ internal sealed class SceneBatch : IDisposable
         var list = faces.List;
         var cornerOf = faces.Corner;
         var tris = faces.Triangles;
+        if (Recording is { } dump)
+            foreach (var face in list)
+                for (int k = 0; k < face.IndexCount; k++) dump.LitVertex(pos[cornerOf[face.VertexStart + tris[face.IndexStart + k]]], raw);
         for (int f = 0; f < list.Length; f++)
         {
             ref readonly var face = ref list[f];
@@ -72,12 +93,16 @@ internal sealed class SceneBatch : IDisposable
             var pa = pos[cornerOf[face.VertexStart + tris[t0]]];
             var normal = Vector3.Cross(pos[cornerOf[face.VertexStart + tris[t0 + 1]]] - pa, pos[cornerOf[face.VertexStart + tris[t0 + 2]]] - pa);
             if (Vector3.Dot(normal, eye - pa) <= 0f) continue;
-            bool perPixel = pixelLit;
-            if (!perPixel)
+            var n = Vector3.Normalize(normal);
+            float reach = face.Radius * scale;
+            if (face.IsQuad && reach > FaceLighting.Tile && !_allPerPixel)
             {
-                var centre = Vector3.Transform(face.Centre, world);
-                perPixel = face.Radius * scale > FaceLighting.BigFace * Vector3.Distance(centre, eye);
+                AddGrid(face, cornerOf, n, albedo, e, raw, glow, nearLamp);
+                continue;
             }
+            bool perPixel = nearLamp;
+            if (!perPixel && light.Wetness > 0f && n.Y > 0.6f)
+                perPixel = reach > FaceLighting.BigFace * Vector3.Distance(Vector3.Transform(face.Centre, world), eye);
             var stream = perPixel ? _pixelLit : _vertexLit;
             stream.Reserve(face.VertexCount, face.IndexCount);
             int baseVertex = stream.VertexCount;
@@ -94,7 +119,6 @@ internal sealed class SceneBatch : IDisposable
             }
             else
             {
-                var n = Vector3.Normalize(normal);
                 var shade = light.ForFace(n, albedo);
                 for (int v = 0; v < face.VertexCount; v++)
                 {
@@ -113,6 +137,77 @@ internal sealed class SceneBatch : IDisposable
     }
 
     /// <summary>
+    /// A big four-cornered face, cut into a grid of cells about a tile wide: cells out of view are
+    /// dropped, cells a lamp reaches (or wet ones too big on screen) are lit per pixel, the rest here
+    /// with light right to within a tile.
+    /// </summary>
+    private void AddGrid(in PrimitiveMeshes.Face face, ushort[] cornerOf, Vector3 n, Vector3 albedo, float e, uint raw, byte glow, bool nearLamp)
+    {
+        var pos = _world;
+        var c0 = pos[cornerOf[face.VertexStart + face.Q0]];
+        var c1 = pos[cornerOf[face.VertexStart + face.Q1]];
+        var c3 = pos[cornerOf[face.VertexStart + face.Q3]];
+        var du = c1 - c0;
+        var dv = c3 - c0;
+        int nu = Math.Clamp((int)MathF.Ceiling(du.Length() / FaceLighting.Tile), 1, FaceLighting.MaxCells);
+        int nv = Math.Clamp((int)MathF.Ceiling(dv.Length() / FaceLighting.Tile), 1, FaceLighting.MaxCells);
+        du /= nu;
+        dv /= nv;
+        float cellReach = 0.5f * (du + dv).Length();
+        float cellReach2 = 0.5f * (du - dv).Length();
+        cellReach = MathF.Max(cellReach, cellReach2);
+        // Keep the face's winding: its triangles turn the way its normal says.
+        bool flip = Vector3.Dot(Vector3.Cross(du, dv), n) < 0f;
+        var eye = _eye;
+        var light = Lighting;
+        var shade = light.ForFace(n, albedo);
+        bool wet = light.Wetness > 0f && n.Y > 0.6f;
+        for (int j = 0; j < nv; j++)
+            for (int i = 0; i < nu; i++)
+            {
+                var p00 = c0 + du * i + dv * j;
+                var centre = p00 + 0.5f * (du + dv);
+                if (!InView(centre, cellReach)) continue;
+                bool perPixel = nearLamp && light.Reaches(centre, cellReach);
+                if (!perPixel && wet) perPixel = cellReach > FaceLighting.BigFace * Vector3.Distance(centre, eye);
+                var stream = perPixel ? _pixelLit : _vertexLit;
+                stream.Reserve(4, 6);
+                int b = stream.VertexCount;
+                var sp = stream.Positions;
+                var sc = stream.Colors;
+                sp[b] = p00;
+                sp[b + 1] = p00 + du;
+                sp[b + 2] = p00 + du + dv;
+                sp[b + 3] = p00 + dv;
+                for (int k = 0; k < 4; k++)
+                    sc[b + k] = perPixel ? raw : Pack(light.AtVertex(shade, n, albedo, e, eye - sp[b + k]), glow);
+                if (perPixel) PixelLitFaces++;
+                else VertexLitFaces++;
+                var idx = stream.Indices;
+                int at = stream.IndexCount;
+                idx[at] = (ushort)b;
+                idx[at + 1] = (ushort)(flip ? b + 2 : b + 1);
+                idx[at + 2] = (ushort)(flip ? b + 1 : b + 2);
+                idx[at + 3] = (ushort)b;
+                idx[at + 4] = (ushort)(flip ? b + 3 : b + 2);
+                idx[at + 5] = (ushort)(flip ? b + 2 : b + 3);
+                stream.IndexCount = at + 6;
+                stream.VertexCount = b + 4;
+            }
+    }
+
+    private bool InView(Vector3 c, float r)
+    {
+        var planes = _planes;
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var p = planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Adds the shape squashed flat onto the ground along the sun's rays: a sun shadow. Seen from
     /// above, only the faces turned to the sun keep their winding, so each object darkens a spot once.
     /// </summary>
@@ -125,7 +220,10 @@ internal sealed class SceneBatch : IDisposable
         int baseVertex = stream.VertexCount;
         Array.Copy(_world, 0, stream.Positions, baseVertex, count);
         Array.Fill(stream.Colors, 0xFF000000u, baseVertex, count);
+        int from = stream.IndexCount;
         stream.IndexCount = ShadowProjection.AddUpFacing(idx, _world, baseVertex, stream.Indices, stream.IndexCount);
+        if (Recording is { } dump)
+            for (int k = from; k < stream.IndexCount; k++) dump.ShadowVertex(stream.Positions[stream.Indices[k]]);
         stream.VertexCount = baseVertex + count;
     }
 

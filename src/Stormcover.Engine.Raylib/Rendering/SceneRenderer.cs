@@ -118,6 +118,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batch.Dispose();
     }
 
+    /// <summary>While set, the frame drawn is also written into this dump (see <see cref="SceneDump"/>).</summary>
+    public SceneDump? Recording
+    {
+        get => _batch.Recording;
+        set => _batch.Recording = value;
+    }
+
     /// <summary>Objects drawn in the last frame (all cameras), for the stats line.</summary>
     public int DrawnObjects { get; private set; }
 
@@ -191,10 +198,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLitUniforms(engine, reg, camPos, l, q, sunDir, sunColor, fogStart, fogEnd);
         Begin3D(cam, proj, near, far);
+        var dump = Recording;
+        int litFrom = dump?.LitVertices ?? 0;
         DrawMeshes(reg.Renderers, cam, camPos, planes, fogEnd);
+        if (dump is not null)
+        {
+            var t = cam.transform;
+            dump.Value("camera", camPos.X, camPos.Y, camPos.Z, t.forward.X, t.forward.Y, t.forward.Z, t.up.X, t.up.Y, t.up.Z,
+                cam.fieldOfView, near, far, fogStart, fogEnd, overlay ? 1f : 0f, litFrom, dump.LitVertices - litFrom);
+            if (!overlay) RecordLighting(dump, l, sunDir, sunColor);
+        }
 
-        if (!overlay && q.sunShadows && l.shadowStrength > 0f && sunDir.Y > 0.15f)
-            DrawSunShadows(reg.Renderers, cam, camPos, planes, sunDir, l, fogStart, fogEnd, q.shadowDistance * 2f);
+        bool sunShadows = !overlay && q.sunShadows && l.shadowStrength > 0f && sunDir.Y > 0.15f;
+        if (sunShadows) DrawSunShadows(reg.Renderers, cam, camPos, planes, sunDir, l, fogStart, fogEnd, q.shadowDistance * 2f);
+        if (dump is not null && sunShadows) dump.Value("shadow", fogStart, MathF.Min(fogEnd, q.shadowDistance * 2f), l.shadowStrength);
         if (!overlay) DrawBackdropAndEffects(engine, reg, cam, view, l, q, sunDir, sunColor, width, height, aspect, fogStart, fogEnd);
         RL.EndMode3D();
         Rlgl.EnableDepthTest();
@@ -215,6 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fl.Reflect = nightReflect;
         fl.Wetness = l.wetness;
         fl.Specular = l.specular;
+        fl.SetLights(_lightPos, _lightRange, lights);
         Set(_vertexLit, _vlViewPos, camPos);
         Set(_vertexLit, _vlFogColor, V3(l.fogColor));
         Set(_vertexLit, _vlFogRange, new Vector2(fogStart, fogEnd));
@@ -238,7 +256,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the visible meshes this camera sees, culled by layer, distance, fog and frustum, near first.</summary>
     private void DrawMeshes(IReadOnlyList<MeshRenderer> renderers, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes, float fogEnd)
     {
-        _batch.Begin(_vertexLitMaterial, _material, camPos);
+        _batch.AllPerPixel = _allPerPixel;
+        _batch.Begin(_vertexLitMaterial, _material, camPos, planes);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -271,7 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = r.gameObject.transform.localToWorldMatrix;
             float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
                 MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-            _batch.Add(r.shape, m, r.color, r.emissive, _allPerPixel || NearALamp(m.Translation, scale), scale);
+            _batch.Add(r.shape, m, r.color, r.emissive, _allPerPixel || _batch.Lighting.Reaches(m.Translation, scale), scale);
             _sortItems[i] = null!;
         }
         _sortCount = 0;
@@ -392,15 +411,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.EndBlendMode();
     }
 
-    /// <summary>Whether a point light of this frame reaches a piece at <paramref name="centre"/> of size <paramref name="scale"/>: it is then lit per pixel.</summary>
-    private bool NearALamp(Vector3 centre, float scale)
+    /// <summary>The lit shader's and the sky's values of the frame, as they were set.</summary>
+    private void RecordLighting(SceneDump dump, SceneLighting l, Vector3 sunDir, Vector3 sunColor)
     {
+        dump.Value("sunDir", sunDir);
+        dump.Value("sunColor", sunColor);
+        dump.Value("ambientSky", V3(l.ambientSky));
+        dump.Value("ambientGround", V3(l.ambientGround));
+        dump.Value("fogColor", V3(l.fogColor));
+        dump.Value("reflectColor", V3(l.skyHorizon) * (l.night ? 1.4f : 0.8f));
+        dump.Value("wetness", l.wetness);
+        dump.Value("specular", l.specular);
         for (int k = 0; k < _lightCount; k++)
-        {
-            float reach = _lightRange[k] + scale;
-            if (Vector3.DistanceSquared(centre, _lightPos[k]) < reach * reach) return true;
-        }
-        return false;
+            dump.Value("light", _lightPos[k].X, _lightPos[k].Y, _lightPos[k].Z, _lightColor[k].X, _lightColor[k].Y, _lightColor[k].Z, _lightRange[k]);
+        dump.Value("skyTop", V3(l.skyTop));
+        dump.Value("skyHorizon", V3(l.skyHorizon));
+        dump.Value("skyGround", V3(l.skyGround));
+        dump.Value("sunSize", l.sunDiscSize);
+        dump.Value("night", l.night ? 1f : 0f);
     }
 
     internal static float Fog(float dist, float start, float end)
