@@ -159,15 +159,20 @@ public static unsafe class Program
         var cb = RL.LoadImageColors(ib);
         int n = ia.Width * ia.Height;
         long sum = 0;
-        int max = 0, over8 = 0;
+        int max = 0, over8 = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
         for (int i = 0; i < n; i++)
         {
             int d = Math.Max(Math.Abs(ca[i].R - cb[i].R), Math.Max(Math.Abs(ca[i].G - cb[i].G), Math.Abs(ca[i].B - cb[i].B)));
             sum += Math.Abs(ca[i].R - cb[i].R) + Math.Abs(ca[i].G - cb[i].G) + Math.Abs(ca[i].B - cb[i].B);
             max = Math.Max(max, d);
-            if (d > 8) over8++;
+            if (d > 8)
+            {
+                over8++;
+                int px = i % ia.Width, py = i / ia.Width;
+                x0 = Math.Min(x0, px); y0 = Math.Min(y0, py); x1 = Math.Max(x1, px); y1 = Math.Max(y1, py);
+            }
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"difference: mean {sum / (3.0 * n):F2} per channel, largest {max}, pixels off by more than 8: {100.0 * over8 / n:F2}%"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"difference: mean {sum / (3.0 * n):F2} per channel, largest {max}, pixels off by more than 8: {100.0 * over8 / n:F2}%{(over8 > 0 ? $" (within x {x0}-{x1}, y {y0}-{y1})" : "")}"));
         return 0;
     }
 }

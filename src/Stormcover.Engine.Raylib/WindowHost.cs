@@ -184,8 +184,8 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             RL.BeginTextureMode(target.texture);
             scene.Draw(Engine, rw, rh);
             RL.EndTextureMode();
-            RL.ClearBackground(Raylib_cs.Color.Black);
-            RL.DrawTexturePro(target.texture.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), default, 0f, Raylib_cs.Color.White);
+            RL.ClearBackground(Raylib_cs.Color.Black); // the depth the UI tests against too
+            target.Present(rw, rh, w, h);
         }
         else
         {
@@ -211,6 +211,20 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             RL.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
             _w = w;
             _h = h;
+        }
+
+        /// <summary>
+        /// Scales the drawn scene up over the whole window. It covers every pixel and is opaque,
+        /// so blending would only read the window back.
+        /// </summary>
+        public void Present(int rw, int rh, int w, int h)
+        {
+            // Over the black it used to be blended onto: colour times alpha (the shadows blended into
+            // the target left it below one), destination zero, so the window is never read back.
+            Rlgl.SetBlendFactors(0x0302, 0, 0x8006);
+            RL.BeginBlendMode(BlendMode.Custom);
+            RL.DrawTexturePro(texture.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), default, 0f, Raylib_cs.Color.White);
+            RL.EndBlendMode();
         }
 
         public void Dispose()
