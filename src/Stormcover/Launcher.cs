@@ -10,6 +10,8 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile);
+        // The level file is read and checked on a worker while the sounds and the engine are set up.
+        var levels = Task.Run(() => Stormcover.Game.content.gameplay.GameplayScenes.Catalog.LevelCount);
         // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
         GameSounds.Register();
         _ = SoundBank.WarmUp();
@@ -23,8 +25,10 @@ public static class Launcher
         if (!DataSetup.Apply(engine, options)) return 2;
         if (options.Quality is { } q) engine.QualityLevel = q;
         GameLooks.Register();
+        if (!options.Headless) _ = Stormcover.Engine.UI.SpriteLibrary.WarmUp();
         SceneCatalog.RegisterAll(engine.Scenes);
         string first = options.Scene ?? SceneCatalog.StartupScene;
+        levels.Wait();
         if (options.Level is not null)
         {
             if (!LevelLaunch.Prepare(options, out first, out string why))
