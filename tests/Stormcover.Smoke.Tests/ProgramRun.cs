@@ -38,10 +38,12 @@ public static class ProgramRun
         }
     }
 
-    /// <summary>Runs the program with <paramref name="args"/> in a window, with its own data directory.</summary>
-    public static RunResult Window(IEnumerable<string> args, TimeSpan? timeout = null)
+    /// <summary>Runs the program with <paramref name="args"/> in a window, with its own data directory (and extra environment variables).</summary>
+    public static RunResult Window(IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         if (HasDisplay)
         {
             psi.FileName = "dotnet";
