@@ -3,7 +3,9 @@
 # alike; prints each ratio as the median over the rounds with its spread (lowest-highest).
 #   bench/ratios.sh [rounds] [frames]
 # A: the game. B: bench/ReferenceDraw, drawing the frame the game dumped (--dump-scene), or a
-# bare window. Every run is under Xvfb with Mesa's software renderer at 1280x720.
+# bare window. Every run is under Xvfb with Mesa's software renderer at 1280x720. Besides the
+# frame's wall time (median) the CPU time of every thread per frame is set side by side: on a
+# shared machine it moves far less.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds="${1:-5}"
@@ -32,9 +34,10 @@ add() { r[$1]="${r[$1]:-} $2"; }
 div() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.3f", a / b }'; }
 for ((i = 1; i <= rounds; i++)); do
   for level in 7 6; do
-    a=$(g --level "$level" --autoplay --frames "$frames" --quality 2 | median)
-    b=$(x "$ref" "$work/dump$level" --frames "$frames" | median)
-    add "frame$level" "$(div "$a" "$b")"
+    ga=$(g --level "$level" --autoplay --frames "$frames" --quality 2)
+    gb=$(x "$ref" "$work/dump$level" --frames "$frames")
+    add "frame$level" "$(div "$(echo "$ga" | median)" "$(echo "$gb" | median)")"
+    add "cpu$level" "$(div "$(echo "$ga" | field 'cpu ms per frame')" "$(echo "$gb" | field 'cpu ms per frame')")"
   done
   q5=$(g --level 7 --autoplay --frames "$frames" --quality 5 | median)
   q2=$(g --level 7 --autoplay --frames "$frames" --quality 2 | median)
@@ -55,6 +58,8 @@ echo "| figure | goal | measured (median, lowest-highest) |"
 echo "| --- | --- | --- |"
 echo "| drawn frame, level 7, quality 2, game / reference | <= 0.70 | $(summary "${r[frame7]}") |"
 echo "| drawn frame, level 6, quality 2, game / reference | <= 0.70 | $(summary "${r[frame6]}") |"
+echo "| CPU time per drawn frame (every thread), level 7, game / reference | | $(summary "${r[cpu7]}") |"
+echo "| CPU time per drawn frame (every thread), level 6, game / reference | | $(summary "${r[cpu6]}") |"
 echo "| launch to first frame, game / bare window | <= 3x | $(summary "${r[launch]}") |"
 echo "| peak memory on level 7, game / bare window | <= 2x | $(summary "${r[memory]}") |"
 echo "| headless bot, all levels, game seconds per wall second | >= 400 | $bot |"

@@ -190,7 +190,7 @@ internal sealed class Dump
     public readonly List<float[]> Lights = new();
     public readonly List<CameraDump> Cameras = new();
     public float[]? Shadow;
-    public byte[] Lit = [], ShadowTris = [], Ui = [];
+    public byte[] Lit = [], ShadowTris = [], Ui = [], Fx = [];
 
     public Vector3 V(string key) => Values.TryGetValue(key, out var v) ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
     public float F(string key) => Values.TryGetValue(key, out var v) ? v[0] : 0f;
@@ -219,6 +219,8 @@ internal sealed class Dump
         d.Lit = File.ReadAllBytes(Path.Combine(dir, "lit.bin"));
         d.ShadowTris = File.ReadAllBytes(Path.Combine(dir, "shadow.bin"));
         d.Ui = File.ReadAllBytes(Path.Combine(dir, "ui.bin"));
+        string fx = Path.Combine(dir, "fx.bin");
+        if (File.Exists(fx)) d.Fx = File.ReadAllBytes(fx);
         return d;
     }
 }
@@ -234,10 +236,15 @@ internal sealed unsafe class Gpu : IDisposable
     private Mesh _shadowMesh;
     private readonly bool _hasShadow;
     private readonly Dictionary<int, Texture2D> _textures = new();
+    private readonly Texture2D _soft;
 
     public Gpu(Dump d, string dir)
     {
         _d = d;
+        var img = RL.GenImageGradientRadial(64, 64, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        _soft = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(_soft, TextureFilter.Bilinear);
         _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _shadow = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.ShadowFragment);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -350,6 +357,7 @@ internal sealed unsafe class Gpu : IDisposable
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.EnableDepthMask();
                 }
+                DrawFx();
             }
             RL.EndMode3D();
         }
@@ -372,6 +380,36 @@ internal sealed unsafe class Gpu : IDisposable
         RL.DrawRectangle(0, 0, w, h, Color.White);
         RL.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The blended effect quads (blob shadows, halos, particles), each run with its blend and texture, without writing depth.</summary>
+    private void DrawFx()
+    {
+        var d = _d.Fx;
+        if (d.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        int group = -1;
+        for (int i = 0; i + 28 <= d.Length; i += 28)
+        {
+            int g = BitConverter.ToInt32(d, i);
+            if (g != group)
+            {
+                if (group >= 0) { Rlgl.End(); Rlgl.SetTexture(0); RL.EndBlendMode(); }
+                group = g;
+                RL.BeginBlendMode((g & 2) != 0 ? BlendMode.Additive : BlendMode.Alpha);
+                Rlgl.SetTexture((g & 1) != 0 ? _soft.Id : 0);
+                Rlgl.Begin((int)DrawMode.Quads);
+            }
+            Rlgl.Color4ub(d[i + 24], d[i + 25], d[i + 26], d[i + 27]);
+            Rlgl.TexCoord2f(BitConverter.ToSingle(d, i + 4), BitConverter.ToSingle(d, i + 8));
+            Rlgl.Vertex3f(BitConverter.ToSingle(d, i + 12), BitConverter.ToSingle(d, i + 16), BitConverter.ToSingle(d, i + 20));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        RL.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
@@ -399,6 +437,7 @@ internal sealed unsafe class Gpu : IDisposable
         _meshes.Clear();
         if (_hasShadow) RL.UnloadMesh(_shadowMesh);
         foreach (var t in _textures.Values) RL.UnloadTexture(t);
+        RL.UnloadTexture(_soft);
         _textures.Clear();
         _litMat.Shader = default;
         _shadowMat.Shader = default;

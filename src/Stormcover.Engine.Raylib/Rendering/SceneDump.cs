@@ -16,13 +16,16 @@ namespace Stormcover.Engine.Raylib.Rendering;
 /// Files: <c>scene.txt</c> (one "key value..." line each), <c>lit.bin</c> and <c>shadow.bin</c>
 /// (unindexed triangles, 16 bytes a vertex: x, y, z as floats and the colour as RGBA bytes),
 /// <c>ui.bin</c> (40 bytes a quad: texture number as an int, source x, y, w, h, target x, y, w,
-/// h as floats, tint as RGBA bytes) and <c>texture-N.png</c> for each texture number but 0 (white).
+/// h as floats, tint as RGBA bytes), <c>fx.bin</c> (the effect quads' corners, 28 bytes each: the
+/// run as an int, bit 1 additive and bit 0 with the soft round texture, then u, v, x, y, z as
+/// floats and the colour as RGBA bytes) and <c>texture-N.png</c> for each texture number but 0 (white).
 /// </remarks>
 internal sealed class SceneDump
 {
     private readonly List<byte> _lit = new();
     private readonly List<byte> _shadow = new();
     private readonly List<byte> _ui = new();
+    private readonly List<byte> _fx = new();
     private readonly Dictionary<uint, Texture2D> _textures = new();
     private readonly StringBuilder _text = new();
 
@@ -40,6 +43,20 @@ internal sealed class SceneDump
     public void ShadowVertex(Vector3 p) => Vertex(_shadow, p, 0xFF000000u);
 
     public int LitVertices => _lit.Count / 16;
+
+    /// <summary>A corner of an effect quad: its run (bit 1 additive, bit 0 textured), texture coordinate, place and colour.</summary>
+    public void FxVertex(int group, float u, float v, Vector3 p, uint rgba)
+    {
+        Span<byte> b = stackalloc byte[28];
+        BitConverter.TryWriteBytes(b[0..], group);
+        BitConverter.TryWriteBytes(b[4..], u);
+        BitConverter.TryWriteBytes(b[8..], v);
+        BitConverter.TryWriteBytes(b[12..], p.X);
+        BitConverter.TryWriteBytes(b[16..], p.Y);
+        BitConverter.TryWriteBytes(b[20..], p.Z);
+        BitConverter.TryWriteBytes(b[24..], rgba);
+        foreach (var x in b) _fx.Add(x);
+    }
 
     private static void Vertex(List<byte> into, Vector3 p, uint rgba)
     {
@@ -79,6 +96,7 @@ internal sealed class SceneDump
         File.WriteAllBytes(Path.Combine(directory, "lit.bin"), _lit.ToArray());
         File.WriteAllBytes(Path.Combine(directory, "shadow.bin"), _shadow.ToArray());
         File.WriteAllBytes(Path.Combine(directory, "ui.bin"), _ui.ToArray());
+        File.WriteAllBytes(Path.Combine(directory, "fx.bin"), _fx.ToArray());
         foreach (var (id, tex) in _textures)
         {
             var img = RL.LoadImageFromTexture(tex);

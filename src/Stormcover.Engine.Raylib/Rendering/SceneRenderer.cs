@@ -122,7 +122,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneDump? Recording
     {
         get => _batch.Recording;
-        set => _batch.Recording = value;
+        set
+        {
+            _batch.Recording = value;
+            FxQuads.Recording = value;
+        }
     }
 
     /// <summary>Objects drawn in the last frame (all cameras), for the stats line.</summary>
@@ -362,6 +366,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.BeginBlendMode(BlendMode.Alpha);
         Rlgl.SetTexture(_soft.Id);
         Rlgl.Begin((int)DrawMode.Quads);
+        FxQuads.Group(additive: false, textured: true);
         float darkness = l.night ? 0.7f : 1f;
         for (int i = 0; i < shadows.Count; i++)
         {
@@ -376,11 +381,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (a <= 0.01f) continue;
             float r = s.radius * (0.6f + 0.4f * lift) * 1.6f;
             float y = s.groundHeight + 0.06f;
-            Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp(a * 255f, 0f, 255f));
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - r, y, p.Z - r);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - r, y, p.Z + r);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + r, y, p.Z + r);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + r, y, p.Z - r);
+            FxQuads.Color(0, 0, 0, (byte)Math.Clamp(a * 255f, 0f, 255f));
+            FxQuads.Vertex(0, 0, p.X - r, y, p.Z - r);
+            FxQuads.Vertex(0, 1, p.X - r, y, p.Z + r);
+            FxQuads.Vertex(1, 1, p.X + r, y, p.Z + r);
+            FxQuads.Vertex(1, 0, p.X + r, y, p.Z - r);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -397,6 +402,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.BeginBlendMode(BlendMode.Additive);
         Rlgl.SetTexture(_soft.Id);
         Rlgl.Begin((int)DrawMode.Quads);
+        FxQuads.Group(additive: true, textured: true);
         for (int i = 0; i < lights.Count; i++)
         {
             var li = lights[i];
