@@ -12,6 +12,8 @@ internal sealed class FrameStats
     private long _allocStart;
     private long _allocFrames;
     private long _allocEnd;
+    private double _cpuStart;
+    private double _cpuEnd;
 
     public void Record(double frameMs, double stepMs)
     {
@@ -19,6 +21,7 @@ internal sealed class FrameStats
         if (_seen == WarmUpFrames)
         {
             _allocStart = GC.GetAllocatedBytesForCurrentThread();
+            _cpuStart = ProcessorTime.Milliseconds();
             return;
         }
         if (_seen < WarmUpFrames) return;
@@ -32,6 +35,7 @@ internal sealed class FrameStats
         _count++;
         _allocFrames++;
         _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        _cpuEnd = ProcessorTime.Milliseconds();
     }
 
     public string Summary(int width, int height, int quality, int drawn)
@@ -42,9 +46,10 @@ internal sealed class FrameStats
         Array.Sort(f);
         Array.Sort(s);
         double perFrame = _allocFrames == 0 ? 0 : (_allocEnd - _allocStart) / (double)_allocFrames;
+        double cpu = _allocFrames == 0 ? 0 : (_cpuEnd - _cpuStart) / _allocFrames;
         var ci = System.Globalization.CultureInfo.InvariantCulture;
         return string.Create(ci,
-            $"stats: {_count} frames at {width}x{height} quality {quality}, {drawn} objects: frame ms min {f[0]:F2} median {Pct(f, 0.5):F2} p99 {Pct(f, 0.99):F2}; engine step ms median {Pct(s, 0.5):F3} p99 {Pct(s, 0.99):F3}; allocated {perFrame:F0} bytes per frame");
+            $"stats: {_count} frames at {width}x{height} quality {quality}, {drawn} objects: frame ms min {f[0]:F2} median {Pct(f, 0.5):F2} p99 {Pct(f, 0.99):F2}; engine step ms median {Pct(s, 0.5):F3} p99 {Pct(s, 0.99):F3}; allocated {perFrame:F0} bytes per frame; cpu ms per frame {cpu:F2}");
     }
 
     private static double Pct(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];

@@ -6,3 +6,9 @@ public interface IOverlayDrawer
     /// <summary>Called inside the frame's drawing, with the window size in pixels.</summary>
     void Draw(GameEngine engine, int width, int height);
 }
+
+/// <summary>An overlay that can write what it draws into a frame's scene dump.</summary>
+internal interface IRecordingOverlay
+{
+    Rendering.SceneDump? Recording { get; set; }
+}

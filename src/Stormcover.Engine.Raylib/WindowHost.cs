@@ -53,6 +53,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         RL.SetConfigFlags(flags);
         DisplayLoss.Watch(Engine);
         RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        LaunchTimeline.Mark("window and GL");
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("stormcover: the window could not be opened; run under xvfb-run -a, or use --headless");
@@ -79,6 +80,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
     {
         ConfigureWindow();
         using var scene = new SceneRenderer();
+        LaunchTimeline.Mark("shaders");
         using var target = new ScaledTarget();
         var snapshots = new SnapshotRenderer(scene);
         var input = new InputMapper(KeyButtons);
@@ -96,7 +98,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             if (closing && (Options.Screenshot is null || shotSaved)) break;
 
             double now = clock.Elapsed.TotalSeconds;
-            double dt = frame == 0 ? 1.0 / 60.0 : now - last;
+            double dt = frame == 0 || Options.FixedStep ? 1.0 / 60.0 : now - last;
             last = now;
             double frameStart = now;
 
@@ -112,15 +114,39 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             snapshots.ServeOne(Engine);
             string? shot = lastFrame ? Options.Screenshot : null;
             if (shot is not null) shotSaved = true;
+            var dump = lastFrame && Options.DumpScene is not null ? new SceneDump() : null;
+            Record(scene, dump, w, h);
+            if (frame == 1) LaunchTimeline.Mark("first step");
             if (!DrawFrame(scene, target, w, h, shot)) code = 4;
+            if (frame == 1) LaunchTimeline.FirstFrame();
+            if (dump is not null)
+            {
+                Record(scene, null, w, h);
+                dump.Write(Options.DumpScene!);
+            }
             AudioUpdate?.Invoke(Engine);
 
             stats?.Record((clock.Elapsed.TotalSeconds - frameStart) * 1000.0, stepMs);
             if (lastFrame) break;
         }
         if (stats is not null)
+        {
             Console.WriteLine(stats.Summary(Engine.ScreenWidth, Engine.ScreenHeight, Engine.QualityLevel, scene.DrawnObjects));
+            Console.WriteLine(LaunchTimeline.Summary());
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"memory: peak {LaunchTimeline.PeakMemoryMiB():F0} MiB"));
+        }
         return code;
+    }
+
+    /// <summary>Starts (or, with null, stops) writing what the scene and the overlay draw into a dump.</summary>
+    private void Record(SceneRenderer scene, SceneDump? dump, int w, int h)
+    {
+        scene.Recording = dump;
+        if (Overlay is IRecordingOverlay o) o.Recording = dump;
+        if (dump is null) return;
+        var q = GraphicsQuality.Get(Engine.QualityLevel);
+        dump.Value("window", w, h);
+        dump.Value("quality", Engine.QualityLevel, q.resolutionScale, q.msaaSamples);
     }
 
     private void ConfigureWindow()
@@ -161,8 +187,8 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             RL.BeginTextureMode(target.texture);
             scene.Draw(Engine, rw, rh);
             RL.EndTextureMode();
-            RL.ClearBackground(Raylib_cs.Color.Black);
-            RL.DrawTexturePro(target.texture.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), default, 0f, Raylib_cs.Color.White);
+            RL.ClearBackground(Raylib_cs.Color.Black); // the depth the UI tests against too
+            target.Present(rw, rh, w, h);
         }
         else
         {
@@ -199,6 +225,20 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             RL.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
             _w = w;
             _h = h;
+        }
+
+        /// <summary>
+        /// Scales the drawn scene up over the whole window. It covers every pixel and is opaque,
+        /// so blending would only read the window back.
+        /// </summary>
+        public void Present(int rw, int rh, int w, int h)
+        {
+            // Over the black it used to be blended onto: colour times alpha (the shadows blended into
+            // the target left it below one), destination zero, so the window is never read back.
+            Rlgl.SetBlendFactors(0x0302, 0, 0x8006);
+            RL.BeginBlendMode(BlendMode.Custom);
+            RL.DrawTexturePro(texture.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), default, 0f, Raylib_cs.Color.White);
+            RL.EndBlendMode();
         }
 
         public void Dispose()

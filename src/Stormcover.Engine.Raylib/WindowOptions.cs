@@ -15,4 +15,8 @@ public sealed record WindowOptions
     public bool Stats { get; init; }
     /// <summary>Frames per second cap when vsync cannot hold the pace (0 = the monitor's rate).</summary>
     public int FrameCap { get; init; }
+    /// <summary>Step the engine 1/60 s per frame instead of the time that passed (repeatable pictures).</summary>
+    public bool FixedStep { get; init; }
+    /// <summary>Where to write the last frame's scene (triangles, cameras, UI) for the bench's reference program.</summary>
+    public string? DumpScene { get; init; }
 }

@@ -36,6 +36,10 @@ public sealed record LaunchOptions
     public string? Record { get; init; }
     /// <summary>--replay FILE: plays a recording headless and prints the final state's hash.</summary>
     public string? Replay { get; init; }
+    /// <summary>The window loop steps 1/60 s per frame whatever the clock says (repeatable pictures).</summary>
+    public bool FixedStep { get; init; }
+    /// <summary>Where to write the last frame's triangles, cameras and UI for the bench's reference program.</summary>
+    public string? DumpScene { get; init; }
 }
 
 /// <summary>Parses the flags; a bad one ends in a single line that says what is wrong.</summary>
@@ -65,6 +69,8 @@ public static class CommandLine
           --monkey [SEED]      a careless player clicks, drags and presses at random; stops at the first broken rule
           --record FILE        save the run's seed, flags and input to FILE
           --replay FILE        play a recorded run headless and print the hash of its final state
+          --fixed-step         the window steps 1/60 s per frame (repeatable pictures)
+          --dump-scene DIR     write the last frame's scene for bench/ReferenceDraw
           --help               this text
         """;
 
@@ -96,6 +102,8 @@ public static class CommandLine
                 case "--stats": o = o with { Stats = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--night": o = o with { Night = true }; break;
+                case "--fixed-step": o = o with { FixedStep = true }; break;
+                case "--dump-scene": o = o with { DumpScene = Next() }; break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
                     if (i + 1 < args.Count && args[i + 1] is "human" or "normal") o = o with { HumanBot = args[++i] == "human" };

@@ -44,5 +44,13 @@ public sealed class HeadlessStats
             $"stats: {s.Length} {what} frames headless: step ms min {s[0]:F3} median {Pct(s, 0.5):F3} p99 {Pct(s, 0.99):F3}; allocated {_bytes / (double)s.Length:F0} bytes per frame");
     }
 
+    /// <summary>How many times faster than real time a run went.</summary>
+    public static string Speed(long frames, double stepSeconds, double wallSeconds)
+    {
+        double game = frames * stepSeconds;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"speed: {frames} frames, {game:F0} game seconds in {wallSeconds:F2} s: {game / Math.Max(wallSeconds, 1e-9):F0} game seconds per wall second");
+    }
+
     private static double Pct(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 }

@@ -16,9 +16,12 @@ public static class Launcher
         options = RunLaunch.Settle(options);
         if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile ?? options.LevelsFile);
         if (options.LevelsFile is { } levelsFile && !LevelCheckCommand.TryUse(levelsFile, Console.Error)) return ExitCodes.BadInput;
+        // The level file is read and checked on a worker while the sounds and the engine are set up.
+        var levels = Task.Run(() => Stormcover.Game.content.gameplay.GameplayScenes.Catalog.LevelCount);
         // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
         GameSounds.Register();
         _ = SoundBank.WarmUp();
+        LaunchTimeline.Mark("sounds");
         var engine = new GameEngine(new EngineOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
@@ -30,8 +33,10 @@ public static class Launcher
         if (options.Quality is { } q) { engine.QualityLevel = q; engine.QualityPinned = true; }
         Stormcover.Game.settings.PlayerOptions.ApplyAll();
         GameLooks.Register();
+        if (!options.Headless) _ = Stormcover.Engine.UI.SpriteLibrary.WarmUp();
         SceneCatalog.RegisterAll(engine.Scenes);
         string first = options.Scene ?? SceneCatalog.StartupScene;
+        levels.Wait();
         if (options.Level is not null)
         {
             if (!LevelLaunch.Prepare(options, out first, out string why))
@@ -55,6 +60,7 @@ public static class Launcher
         const double step = 1.0 / 60.0;
         var run = RunLaunch.Attach(engine, options, playback, startFiles, step);
         Action? botFrame = bot is null ? null : bot.BeforeFrame;
+        LaunchTimeline.Mark("engine and scene");
         if (options.Headless)
         {
             AudioSystem.Of(engine).SetBackend(null);
@@ -72,11 +78,16 @@ public static class Launcher
                     started = true;
                 };
             }
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            long firstFrame = engine.TimeState.FrameCount;
             if (run is not null) RunLaunch.RunHeadless(engine, run, botFrame, options.Frames ?? long.MaxValue, step);
             else host.Run(options.Frames ?? long.MaxValue);
+            long ran = engine.TimeState.FrameCount - firstFrame;
             if (stats is not null)
             {
                 Console.WriteLine(stats.Summary(bot is null ? "measured" : "fighting"));
+                Console.WriteLine(HeadlessStats.Speed(ran, host.StepSeconds, wall.Elapsed.TotalSeconds));
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"memory: peak {LaunchTimeline.PeakMemoryMiB():F0} MiB"));
                 Console.WriteLine(ads.Summary());
             }
             int result = bot is null || bot.AllCompleted ? ExitCodes.Ok : ExitCodes.LevelNotCompleted;

@@ -17,6 +17,8 @@ public static class WindowRunner
             Frames = options.Frames,
             Screenshot = options.Screenshot,
             Stats = options.Stats,
+            FixedStep = options.FixedStep,
+            DumpScene = options.DumpScene,
         });
         host.BeforeStep = beforeStep;
         host.KeyButtons = Stormcover.Game.content.dev.DevInputs.Keys;

@@ -112,4 +112,15 @@ public sealed class PngImage
         for (int i = 0; i < Rgb.Length; i++) sum += Math.Abs(Rgb[i] - other.Rgb[i]);
         return sum / (double)Rgb.Length;
     }
+
+    /// <summary>The share of pixels (0..1) where some channel differs from the other image's by more than <paramref name="threshold"/>.</summary>
+    public double ShareDifferent(PngImage other, int threshold)
+    {
+        if (other.Width != Width || other.Height != Height) throw new ArgumentException("images differ in size");
+        int n = 0;
+        for (int i = 0; i < Rgb.Length; i += 3)
+            if (Math.Abs(Rgb[i] - other.Rgb[i]) > threshold || Math.Abs(Rgb[i + 1] - other.Rgb[i + 1]) > threshold || Math.Abs(Rgb[i + 2] - other.Rgb[i + 2]) > threshold)
+                n++;
+        return n / (double)(Rgb.Length / 3);
+    }
 }

@@ -40,11 +40,14 @@ public static class ProgramRun
 
     /// <summary>
     /// Runs the program with <paramref name="args"/> in a window, with its own data directory, or
-    /// with <paramref name="dataDir"/> (kept afterwards) when a test needs two launches on one.
+    /// with <paramref name="dataDir"/> (kept afterwards) when a test needs two launches on one,
+    /// and with extra environment variables when given.
     /// </summary>
-    public static RunResult Window(IEnumerable<string> args, TimeSpan? timeout = null, string? dataDir = null)
+    public static RunResult Window(IEnumerable<string> args, TimeSpan? timeout = null, string? dataDir = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         if (HasDisplay)
         {
             psi.FileName = "dotnet";

@@ -21,6 +21,7 @@ internal sealed class ParticleRenderer(Texture2D soft)
         RL.BeginBlendMode(BlendMode.Alpha);
         Rlgl.SetTexture(soft.Id);
         Rlgl.Begin((int)DrawMode.Quads);
+        FxQuads.Group(additive: false, textured: true);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var p = ref items[i];
@@ -32,8 +33,8 @@ internal sealed class ParticleRenderer(Texture2D soft)
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.SetTexture(0);
         Rlgl.Begin((int)DrawMode.Quads);
+        FxQuads.Group(additive: false, textured: false);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var p = ref items[i];
@@ -49,6 +50,7 @@ internal sealed class ParticleRenderer(Texture2D soft)
         RL.BeginBlendMode(BlendMode.Additive);
         Rlgl.SetTexture(soft.Id);
         Rlgl.Begin((int)DrawMode.Quads);
+        FxQuads.Group(additive: true, textured: true);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var p = ref items[i];
@@ -60,6 +62,7 @@ internal sealed class ParticleRenderer(Texture2D soft)
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.Begin((int)DrawMode.Quads);
+        FxQuads.Group(additive: true, textured: false);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var p = ref items[i];
@@ -77,17 +80,17 @@ internal sealed class ParticleRenderer(Texture2D soft)
     public static void Billboard(Vector3 p, Vector3 right, Vector3 up, float half, EColor c, float alpha)
     {
         if (alpha <= 0.004f || half <= 0f) return;
-        Rlgl.Color4ub(c.R8, c.G8, c.B8, (byte)Math.Clamp(alpha * 255f, 0f, 255f));
+        FxQuads.Color(c.R8, c.G8, c.B8, (byte)Math.Clamp(alpha * 255f, 0f, 255f));
         var r = right * half;
         var u = up * half;
         var a = p - r - u;
         var b = p + r - u;
         var d = p + r + u;
         var e = p - r + u;
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
+        FxQuads.Vertex(0, 1, a.X, a.Y, a.Z);
+        FxQuads.Vertex(1, 1, b.X, b.Y, b.Z);
+        FxQuads.Vertex(1, 0, d.X, d.Y, d.Z);
+        FxQuads.Vertex(0, 0, e.X, e.Y, e.Z);
     }
 
     /// <summary>A flat ribbon from a to b that turns to face the camera.</summary>
@@ -100,10 +103,10 @@ internal sealed class ParticleRenderer(Texture2D soft)
         float len = side.Length();
         if (len < 1e-6f) return;
         side *= width * 0.5f / len;
-        Rlgl.Color4ub(c.R8, c.G8, c.B8, (byte)Math.Clamp(alpha * 255f, 0f, 255f));
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X - side.X, a.Y - side.Y, a.Z - side.Z);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X + side.X, a.Y + side.Y, a.Z + side.Z);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X + side.X, b.Y + side.Y, b.Z + side.Z);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(b.X - side.X, b.Y - side.Y, b.Z - side.Z);
+        FxQuads.Color(c.R8, c.G8, c.B8, (byte)Math.Clamp(alpha * 255f, 0f, 255f));
+        FxQuads.Vertex(0, 0, a.X - side.X, a.Y - side.Y, a.Z - side.Z);
+        FxQuads.Vertex(0, 1, a.X + side.X, a.Y + side.Y, a.Z + side.Z);
+        FxQuads.Vertex(1, 1, b.X + side.X, b.Y + side.Y, b.Z + side.Z);
+        FxQuads.Vertex(1, 0, b.X - side.X, b.Y - side.Y, b.Z - side.Z);
     }
 }

@@ -11,6 +11,7 @@ internal sealed class PrimitiveMeshes
 {
     private readonly Vector3[][] _vertices = new Vector3[6][];
     private readonly ushort[][] _indices = new ushort[6][];
+    private readonly Faces[] _faces = new Faces[6];
 
     public PrimitiveMeshes()
     {
@@ -25,6 +26,31 @@ internal sealed class PrimitiveMeshes
     public Vector3[] Vertices(PrimitiveShape shape) => _vertices[(int)shape];
 
     public ushort[] Indices(PrimitiveShape shape) => _indices[(int)shape];
+
+    /// <summary>The shape's flat faces: each its own corners, so a face can carry one lit colour.</summary>
+    public Faces FacesOf(PrimitiveShape shape) => _faces[(int)shape];
+
+    /// <summary>
+    /// A shape cut into planar faces. <see cref="Corner"/> maps each face vertex to a shared
+    /// corner of <see cref="Vertices"/>; <see cref="Triangles"/> index the vertices of their own face.
+    /// </summary>
+    internal sealed class Faces(ushort[] corner, ushort[] triangles, Face[] list)
+    {
+        public ushort[] Corner { get; } = corner;
+        public ushort[] Triangles { get; } = triangles;
+        public Face[] List { get; } = list;
+    }
+
+    /// <summary>
+    /// One planar face: its vertices and triangles, its centre and reach in the unit shape. A
+    /// four-cornered face also names its corners in order around it (face-vertex numbers), so a big
+    /// one can be cut into a grid; the others have -1 there.
+    /// </summary>
+    internal readonly record struct Face(int VertexStart, int VertexCount, int IndexStart, int IndexCount, Vector3 Centre, float Radius,
+        int Q0 = -1, int Q1 = -1, int Q2 = -1, int Q3 = -1)
+    {
+        public bool IsQuad => Q0 >= 0;
+    }
 
     private static List<Vector2> SphereProfile(float centreY, float radius, float fromDeg, float toDeg, int steps)
     {
@@ -128,5 +154,65 @@ internal sealed class PrimitiveMeshes
         }
         _vertices[(int)shape] = unique.ToArray();
         _indices[(int)shape] = indices.ToArray();
+        _faces[(int)shape] = GroupFaces(unique, indices);
+    }
+
+    /// <summary>Groups the triangles by the plane they lie in, in their first order.</summary>
+    private static Faces GroupFaces(List<Vector3> corners, List<ushort> indices)
+    {
+        var groups = new List<(Vector3 Normal, float Offset, List<int> Tris)>();
+        for (int t = 0; t < indices.Count; t += 3)
+        {
+            var a = corners[indices[t]];
+            var n = Vector3.Normalize(Vector3.Cross(corners[indices[t + 1]] - a, corners[indices[t + 2]] - a));
+            float d = Vector3.Dot(n, a);
+            int g = groups.FindIndex(x => Vector3.Dot(x.Normal, n) > 0.9999f && MathF.Abs(x.Offset - d) < 1e-3f);
+            if (g < 0)
+            {
+                groups.Add((n, d, new List<int>()));
+                g = groups.Count - 1;
+            }
+            groups[g].Tris.Add(t);
+        }
+        var corner = new List<ushort>();
+        var tris = new List<ushort>();
+        var faces = new List<Face>();
+        foreach (var (_, _, list) in groups)
+        {
+            int vStart = corner.Count, iStart = tris.Count;
+            foreach (int t in list)
+                for (int k = 0; k < 3; k++)
+                {
+                    ushort c = indices[t + k];
+                    int at = corner.IndexOf(c, vStart);
+                    if (at < 0)
+                    {
+                        at = corner.Count;
+                        corner.Add(c);
+                    }
+                    tris.Add((ushort)(at - vStart));
+                }
+            var centre = Vector3.Zero;
+            for (int v = vStart; v < corner.Count; v++) centre += corners[corner[v]];
+            centre /= corner.Count - vStart;
+            float radius = 0f;
+            for (int v = vStart; v < corner.Count; v++) radius = MathF.Max(radius, Vector3.Distance(centre, corners[corner[v]]));
+            var face = new Face(vStart, corner.Count - vStart, iStart, tris.Count - iStart, centre, radius);
+            if (face.VertexCount == 4 && face.IndexCount == 6)
+            {
+                // Order the corners by their angle around the centre, in the face's own plane.
+                var n = Vector3.Normalize(Vector3.Cross(corners[corner[vStart + 1]] - corners[corner[vStart]], corners[corner[vStart + 2]] - corners[corner[vStart]]));
+                var u = Vector3.Normalize(corners[corner[vStart]] - centre);
+                var w = Vector3.Cross(n, u);
+                var order = Enumerable.Range(0, 4).OrderBy(k =>
+                {
+                    var d = corners[corner[vStart + k]] - centre;
+                    return MathF.Atan2(Vector3.Dot(d, w), Vector3.Dot(d, u));
+                }).ToArray();
+                face = face with { Q0 = order[0], Q1 = order[1], Q2 = order[2], Q3 = order[3] };
+            }
+            faces.Add(face);
+        }
+        return new Faces(corner.ToArray(), tris.ToArray(), faces.ToArray());
     }
 }

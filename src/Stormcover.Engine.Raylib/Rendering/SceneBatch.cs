@@ -1,56 +1,210 @@
 using System.Numerics;
 using Raylib_cs;
 using Stormcover.Engine;
-using RL = Raylib_cs.Raylib;
 
 namespace Stormcover.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Gathers every visible primitive of a camera into a few big dynamic meshes, already in world
-/// space, with colour and glow per vertex; one draw call per 65k vertices. Software GL pays
-/// dearly per draw and per instance, and this way it pays neither.
+/// space; one draw call per 65k vertices. Software GL pays dearly per draw and per instance, and
+/// this way it pays neither. The faces are flat, so most are lit here once per face and vertex
+/// and drawn with a shader that only adds fog; faces that a lamp reaches, or that are too big
+/// for light to be right at their corners, go to the per-pixel shader.
 /// </summary>
-internal sealed unsafe class SceneBatch : IDisposable
+internal sealed class SceneBatch : IDisposable
 {
-    private const int ChunkVertices = 65535;
-    private const int ChunkIndices = ChunkVertices * 3;
-
     private readonly PrimitiveMeshes _shapes = new();
-    private readonly List<Mesh> _chunks = new();
-    private readonly Vector3[] _positions = new Vector3[ChunkVertices];
-    private readonly uint[] _colors = new uint[ChunkVertices];
-    private readonly ushort[] _indices = new ushort[ChunkIndices];
-    private int _vertexCount;
-    private int _indexCount;
-    private int _chunk;
-    private Material _material;
+    private readonly BatchStream _vertexLit = new();
+    private readonly BatchStream _pixelLit = new();
+    private readonly Vector3[] _world = new Vector3[256];
+    private bool _shadowPass;
 
     private Vector3 _eye;
+    private bool _allPerPixel;
 
-    /// <summary>Starts gathering for a camera at <paramref name="eye"/>; faces turned away from it are dropped here.</summary>
-    public void Begin(Material material, Vector3 eye)
+    /// <summary>Every face per pixel, as the renderer used to draw (the smoke test compares the two).</summary>
+    public bool AllPerPixel
     {
-        _material = material;
-        _eye = eye;
-        _chunk = 0;
-        _vertexCount = 0;
-        _indexCount = 0;
+        get => _allPerPixel;
+        set => _allPerPixel = value;
     }
 
-    public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive)
+    /// <summary>While set, every triangle added is also written to this frame's dump (back faces too).</summary>
+    public SceneDump? Recording { get; set; }
+
+    /// <summary>The light the CPU side shades with; set before <see cref="Begin"/>.</summary>
+    public FaceLighting Lighting { get; } = new();
+
+    /// <summary>Faces lit on the CPU and per pixel in the last pass, for the stats and tests.</summary>
+    public int VertexLitFaces { get; private set; }
+    public int PixelLitFaces { get; private set; }
+
+    private readonly Vector4[] _planes = new Vector4[5];
+
+    /// <summary>
+    /// Starts gathering lit meshes for a camera at <paramref name="eye"/> with the view's
+    /// <paramref name="planes"/>; faces turned away from it are dropped here.
+    /// </summary>
+    public void Begin(Material vertexLit, Material pixelLit, Vector3 eye, ReadOnlySpan<Vector4> planes)
     {
-        var verts = _shapes.Vertices(shape);
-        var idx = _shapes.Indices(shape);
-        if (_vertexCount + verts.Length > ChunkVertices || _indexCount + idx.Length > ChunkIndices) Flush();
-        uint packed = color.R8 | (uint)color.G8 << 8 | (uint)color.B8 << 16 | (uint)ToByte(emissive) << 24;
-        int baseVertex = _vertexCount;
-        for (int i = 0; i < verts.Length; i++)
+        _eye = eye;
+        _shadowPass = false;
+        planes.CopyTo(_planes);
+        _vertexLit.Begin(vertexLit);
+        _pixelLit.Begin(pixelLit);
+        VertexLitFaces = PixelLitFaces = 0;
+    }
+
+    /// <summary>Starts gathering sun shadows, drawn with <paramref name="shadow"/>.</summary>
+    public void BeginShadows(Material shadow, Vector3 eye)
+    {
+        _eye = eye;
+        _shadowPass = true;
+        _vertexLit.Begin(shadow);
+    }
+
+    /// <summary>
+    /// Adds a lit primitive of size <paramref name="scale"/>. <paramref name="nearLamp"/> says a
+    /// point light reaches it: its faces (or, for a big face, the cells of it in the light's reach)
+    /// go to the per-pixel shader, the rest are lit here.
+    /// </summary>
+    public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive, bool nearLamp, float scale)
+    {
+        var corners = _shapes.Vertices(shape);
+        var faces = _shapes.FacesOf(shape);
+        var pos = _world;
+        for (int i = 0; i < corners.Length; i++) pos[i] = Vector3.Transform(corners[i], world);
+        var albedo = new Vector3(color.r, color.g, color.b);
+        byte glow = ToByte(emissive);
+        uint raw = color.R8 | (uint)color.G8 << 8 | (uint)color.B8 << 16 | (uint)glow << 24;
+        float e = Math.Clamp(emissive, 0f, 1f);
+        var eye = _eye;
+        var light = Lighting;
+        var list = faces.List;
+        var cornerOf = faces.Corner;
+        var tris = faces.Triangles;
+        if (Recording is { } dump)
+            foreach (var face in list)
+                for (int k = 0; k < face.IndexCount; k++) dump.LitVertex(pos[cornerOf[face.VertexStart + tris[face.IndexStart + k]]], raw);
+        for (int f = 0; f < list.Length; f++)
         {
-            _positions[baseVertex + i] = Vector3.Transform(verts[i], world);
-            _colors[baseVertex + i] = packed;
+            ref readonly var face = ref list[f];
+            int t0 = face.IndexStart;
+            var pa = pos[cornerOf[face.VertexStart + tris[t0]]];
+            var normal = Vector3.Cross(pos[cornerOf[face.VertexStart + tris[t0 + 1]]] - pa, pos[cornerOf[face.VertexStart + tris[t0 + 2]]] - pa);
+            if (Vector3.Dot(normal, eye - pa) <= 0f) continue;
+            var n = Vector3.Normalize(normal);
+            float reach = face.Radius * scale;
+            if (face.IsQuad && reach > FaceLighting.Tile && !_allPerPixel)
+            {
+                AddGrid(face, cornerOf, n, albedo, e, raw, glow, nearLamp);
+                continue;
+            }
+            bool perPixel = nearLamp;
+            if (!perPixel && light.Wetness > 0f && n.Y > 0.6f)
+                perPixel = reach > FaceLighting.BigFace * Vector3.Distance(Vector3.Transform(face.Centre, world), eye);
+            var stream = perPixel ? _pixelLit : _vertexLit;
+            stream.Reserve(face.VertexCount, face.IndexCount);
+            int baseVertex = stream.VertexCount;
+            var sp = stream.Positions;
+            var sc = stream.Colors;
+            if (perPixel)
+            {
+                for (int v = 0; v < face.VertexCount; v++)
+                {
+                    sp[baseVertex + v] = pos[cornerOf[face.VertexStart + v]];
+                    sc[baseVertex + v] = raw;
+                }
+                PixelLitFaces++;
+            }
+            else
+            {
+                var shade = light.ForFace(n, albedo);
+                for (int v = 0; v < face.VertexCount; v++)
+                {
+                    var p = pos[cornerOf[face.VertexStart + v]];
+                    sp[baseVertex + v] = p;
+                    sc[baseVertex + v] = Pack(light.AtVertex(shade, n, albedo, e, eye - p), glow);
+                }
+                VertexLitFaces++;
+            }
+            var idx = stream.Indices;
+            int at = stream.IndexCount;
+            for (int k = 0; k < face.IndexCount; k++) idx[at + k] = (ushort)(tris[t0 + k] + baseVertex);
+            stream.IndexCount = at + face.IndexCount;
+            stream.VertexCount = baseVertex + face.VertexCount;
         }
-        AddFacing(idx, baseVertex);
-        _vertexCount += verts.Length;
+    }
+
+    /// <summary>
+    /// A big four-cornered face, cut into a grid of cells about a tile wide: cells out of view are
+    /// dropped, cells a lamp reaches (or wet ones too big on screen) are lit per pixel, the rest here
+    /// with light right to within a tile.
+    /// </summary>
+    private void AddGrid(in PrimitiveMeshes.Face face, ushort[] cornerOf, Vector3 n, Vector3 albedo, float e, uint raw, byte glow, bool nearLamp)
+    {
+        var pos = _world;
+        var c0 = pos[cornerOf[face.VertexStart + face.Q0]];
+        var c1 = pos[cornerOf[face.VertexStart + face.Q1]];
+        var c3 = pos[cornerOf[face.VertexStart + face.Q3]];
+        var du = c1 - c0;
+        var dv = c3 - c0;
+        int nu = Math.Clamp((int)MathF.Ceiling(du.Length() / FaceLighting.Tile), 1, FaceLighting.MaxCells);
+        int nv = Math.Clamp((int)MathF.Ceiling(dv.Length() / FaceLighting.Tile), 1, FaceLighting.MaxCells);
+        du /= nu;
+        dv /= nv;
+        float cellReach = 0.5f * (du + dv).Length();
+        float cellReach2 = 0.5f * (du - dv).Length();
+        cellReach = MathF.Max(cellReach, cellReach2);
+        // Keep the face's winding: its triangles turn the way its normal says.
+        bool flip = Vector3.Dot(Vector3.Cross(du, dv), n) < 0f;
+        var eye = _eye;
+        var light = Lighting;
+        var shade = light.ForFace(n, albedo);
+        bool wet = light.Wetness > 0f && n.Y > 0.6f;
+        for (int j = 0; j < nv; j++)
+            for (int i = 0; i < nu; i++)
+            {
+                var p00 = c0 + du * i + dv * j;
+                var centre = p00 + 0.5f * (du + dv);
+                if (!InView(centre, cellReach)) continue;
+                bool perPixel = nearLamp && light.Reaches(centre, cellReach);
+                if (!perPixel && wet) perPixel = cellReach > FaceLighting.BigFace * Vector3.Distance(centre, eye);
+                var stream = perPixel ? _pixelLit : _vertexLit;
+                stream.Reserve(4, 6);
+                int b = stream.VertexCount;
+                var sp = stream.Positions;
+                var sc = stream.Colors;
+                sp[b] = p00;
+                sp[b + 1] = p00 + du;
+                sp[b + 2] = p00 + du + dv;
+                sp[b + 3] = p00 + dv;
+                for (int k = 0; k < 4; k++)
+                    sc[b + k] = perPixel ? raw : Pack(light.AtVertex(shade, n, albedo, e, eye - sp[b + k]), glow);
+                if (perPixel) PixelLitFaces++;
+                else VertexLitFaces++;
+                var idx = stream.Indices;
+                int at = stream.IndexCount;
+                idx[at] = (ushort)b;
+                idx[at + 1] = (ushort)(flip ? b + 2 : b + 1);
+                idx[at + 2] = (ushort)(flip ? b + 1 : b + 2);
+                idx[at + 3] = (ushort)b;
+                idx[at + 4] = (ushort)(flip ? b + 3 : b + 2);
+                idx[at + 5] = (ushort)(flip ? b + 2 : b + 3);
+                stream.IndexCount = at + 6;
+                stream.VertexCount = b + 4;
+            }
+    }
+
+    private bool InView(Vector3 c, float r)
+    {
+        var planes = _planes;
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var p = planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -59,72 +213,37 @@ internal sealed unsafe class SceneBatch : IDisposable
     /// </summary>
     public void AddShadow(PrimitiveShape shape, in Matrix4x4 world, Vector3 toSun, float groundY)
     {
-        var verts = _shapes.Vertices(shape);
+        var stream = _vertexLit;
+        int count = ShadowProjection.Project(_shapes, shape, world, toSun, groundY, _world);
         var idx = _shapes.Indices(shape);
-        if (_vertexCount + verts.Length > ChunkVertices || _indexCount + idx.Length > ChunkIndices) Flush();
-        int baseVertex = _vertexCount;
-        float inv = 1f / MathF.Max(toSun.Y, 0.2f);
-        for (int i = 0; i < verts.Length; i++)
-        {
-            var p = Vector3.Transform(verts[i], world);
-            float h = MathF.Max(p.Y - groundY, 0f);
-            _positions[baseVertex + i] = new Vector3(p.X - toSun.X * h * inv, groundY, p.Z - toSun.Z * h * inv);
-            _colors[baseVertex + i] = 0xFF000000u;
-        }
-        AddFacing(idx, baseVertex);
-        _vertexCount += verts.Length;
+        stream.Reserve(count, idx.Length);
+        int baseVertex = stream.VertexCount;
+        Array.Copy(_world, 0, stream.Positions, baseVertex, count);
+        Array.Fill(stream.Colors, 0xFF000000u, baseVertex, count);
+        int from = stream.IndexCount;
+        stream.IndexCount = ShadowProjection.AddUpFacing(idx, _world, baseVertex, stream.Indices, stream.IndexCount);
+        if (Recording is { } dump)
+            for (int k = from; k < stream.IndexCount; k++) dump.ShadowVertex(stream.Positions[stream.Indices[k]]);
+        stream.VertexCount = baseVertex + count;
     }
 
-    /// <summary>Copies the triangles that face the eye; the software rasteriser's set-up per triangle is what costs.</summary>
-    private void AddFacing(ushort[] idx, int baseVertex)
-    {
-        var pos = _positions;
-        var eye = _eye;
-        int n = _indexCount;
-        for (int i = 0; i < idx.Length; i += 3)
-        {
-            int a = idx[i] + baseVertex, b = idx[i + 1] + baseVertex, c = idx[i + 2] + baseVertex;
-            var pa = pos[a];
-            var normal = Vector3.Cross(pos[b] - pa, pos[c] - pa);
-            if (Vector3.Dot(normal, eye - pa) <= 0f) continue;
-            _indices[n] = (ushort)a;
-            _indices[n + 1] = (ushort)b;
-            _indices[n + 2] = (ushort)c;
-            n += 3;
-        }
-        _indexCount = n;
-    }
-
-    /// <summary>Draws what has been gathered; call inside the camera's 3D mode.</summary>
+    /// <summary>Draws what has been gathered, the CPU-lit faces first (they hide most of the rest); call inside the camera's 3D mode.</summary>
     public void Flush()
     {
-        if (_indexCount == 0) return;
-        if (_chunk == _chunks.Count) _chunks.Add(NewChunk());
-        var mesh = _chunks[_chunk++];
-        fixed (Vector3* p = _positions) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p, _vertexCount * sizeof(Vector3), 0);
-        fixed (uint* c = _colors) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c, _vertexCount * sizeof(uint), 0);
-        fixed (ushort* i = _indices) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, i, _indexCount * sizeof(ushort), 0);
-        mesh.TriangleCount = _indexCount / 3;
-        RL.DrawMesh(mesh, _material, Matrix4x4.Identity);
-        _vertexCount = 0;
-        _indexCount = 0;
+        _vertexLit.Flush();
+        if (!_shadowPass) _pixelLit.Flush();
     }
 
-    private static Mesh NewChunk()
-    {
-        var mesh = new Mesh { VertexCount = ChunkVertices, TriangleCount = ChunkIndices / 3 };
-        mesh.Vertices = (float*)RL.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
-        mesh.Colors = (byte*)RL.MemAlloc((uint)(ChunkVertices * 4));
-        mesh.Indices = (ushort*)RL.MemAlloc((uint)(ChunkIndices * sizeof(ushort)));
-        RL.UploadMesh(ref mesh, true);
-        return mesh;
-    }
+    private static uint Pack(Vector3 c, byte alpha)
+        => (uint)ToByte(c.X) | (uint)ToByte(c.Y) << 8 | (uint)ToByte(c.Z) << 16 | (uint)alpha << 24;
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public PrimitiveMeshes Shapes => _shapes;
 
     public void Dispose()
     {
-        foreach (var m in _chunks) RL.UnloadMesh(m);
-        _chunks.Clear();
+        _vertexLit.Dispose();
+        _pixelLit.Dispose();
     }
 }

@@ -16,6 +16,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly SceneBatch _batch = new();
     private readonly Shader _lit;
+    private readonly Shader _vertexLit;
+    private Material _vertexLitMaterial;
+    private readonly int _vlViewPos, _vlFogColor, _vlFogRange;
     private readonly Shader _sky;
     private readonly Shader _shadow;
     private Material _shadowMaterial;
@@ -28,6 +31,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] _sortKeys = new float[512];
     private MeshRenderer[] _sortItems = new MeshRenderer[512];
     private int _sortCount;
+    private int _lightCount;
+
+    // STORMCOVER_LIGHTING=pixel lights every face per pixel, the way the renderer used to: the
+    // smoke test draws a scene both ways and compares the pictures.
+    private readonly bool _allPerPixel = Environment.GetEnvironmentVariable("STORMCOVER_LIGHTING") == "pixel";
 
     private readonly Vector3[] _lightPos = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] _lightColor = new Vector3[ShaderSources.MaxPointLights];
@@ -61,6 +69,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locLightRange = RL.GetShaderLocation(_lit, "lightRange");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _lit;
+
+        _vertexLit = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.VertexLitFragment);
+        _vlViewPos = RL.GetShaderLocation(_vertexLit, "viewPos");
+        _vlFogColor = RL.GetShaderLocation(_vertexLit, "fogColor");
+        _vlFogRange = RL.GetShaderLocation(_vertexLit, "fogRange");
+        _vertexLitMaterial = RL.LoadMaterialDefault();
+        _vertexLitMaterial.Shader = _vertexLit;
 
         _shadow = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.ShadowFragment);
         _shViewPos = RL.GetShaderLocation(_shadow, "viewPos");
@@ -98,7 +113,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.UnloadShader(_shadow);
         _material.Shader = default;
         RL.UnloadShader(_lit);
+        _vertexLitMaterial.Shader = default;
+        RL.UnloadShader(_vertexLit);
         _batch.Dispose();
+    }
+
+    /// <summary>While set, the frame drawn is also written into this dump (see <see cref="SceneDump"/>).</summary>
+    public SceneDump? Recording
+    {
+        get => _batch.Recording;
+        set
+        {
+            _batch.Recording = value;
+            FxQuads.Recording = value;
+        }
     }
 
     /// <summary>Objects drawn in the last frame (all cameras), for the stats line.</summary>
@@ -174,10 +202,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLitUniforms(engine, reg, camPos, l, q, sunDir, sunColor, fogStart, fogEnd);
         Begin3D(cam, proj, near, far);
+        var dump = Recording;
+        int litFrom = dump?.LitVertices ?? 0;
         DrawMeshes(reg.Renderers, cam, camPos, planes, fogEnd);
+        if (dump is not null)
+        {
+            var t = cam.transform;
+            dump.Value("camera", camPos.X, camPos.Y, camPos.Z, t.forward.X, t.forward.Y, t.forward.Z, t.up.X, t.up.Y, t.up.Z,
+                cam.fieldOfView, near, far, fogStart, fogEnd, overlay ? 1f : 0f, litFrom, dump.LitVertices - litFrom);
+            if (!overlay) RecordLighting(dump, l, sunDir, sunColor);
+        }
 
-        if (!overlay && q.sunShadows && l.shadowStrength > 0f && sunDir.Y > 0.15f)
-            DrawSunShadows(reg.Renderers, cam, camPos, planes, sunDir, l, fogStart, fogEnd, q.shadowDistance * 2f);
+        bool sunShadows = !overlay && q.sunShadows && l.shadowStrength > 0f && sunDir.Y > 0.15f;
+        if (sunShadows) DrawSunShadows(reg.Renderers, cam, camPos, planes, sunDir, l, fogStart, fogEnd, q.shadowDistance * 2f);
+        if (dump is not null && sunShadows) dump.Value("shadow", fogStart, MathF.Min(fogEnd, q.shadowDistance * 2f), l.shadowStrength);
         if (!overlay) DrawBackdropAndEffects(engine, reg, cam, view, l, q, sunDir, sunColor, width, height, aspect, fogStart, fogEnd);
         RL.EndMode3D();
         Rlgl.EnableDepthTest();
@@ -188,7 +226,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDir, Vector3 sunColor, float fogStart, float fogEnd)
     {
         int lights = CollectLights(reg, engine, camPos, q.maxPointLights);
+        _lightCount = lights;
         var nightReflect = V3(l.skyHorizon) * (l.night ? 1.4f : 0.8f);
+        var fl = _batch.Lighting;
+        fl.SunDir = sunDir;
+        fl.SunColor = sunColor;
+        fl.AmbientSky = V3(l.ambientSky);
+        fl.AmbientGround = V3(l.ambientGround);
+        fl.Reflect = nightReflect;
+        fl.Wetness = l.wetness;
+        fl.Specular = l.specular;
+        fl.SetLights(_lightPos, _lightRange, lights);
+        Set(_vertexLit, _vlViewPos, camPos);
+        Set(_vertexLit, _vlFogColor, V3(l.fogColor));
+        Set(_vertexLit, _vlFogRange, new Vector2(fogStart, fogEnd));
 
         Set(_lit, _locViewPos, camPos);
         Set(_lit, _locSunDir, sunDir);
@@ -209,7 +260,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the visible meshes this camera sees, culled by layer, distance, fog and frustum, near first.</summary>
     private void DrawMeshes(IReadOnlyList<MeshRenderer> renderers, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes, float fogEnd)
     {
-        _batch.Begin(_material, camPos);
+        _batch.AllPerPixel = _allPerPixel;
+        _batch.Begin(_vertexLitMaterial, _material, camPos, planes);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -239,7 +291,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _sortCount; i++)
         {
             var r = _sortItems[i];
-            _batch.Add(r.shape, r.gameObject.transform.localToWorldMatrix, r.color, r.emissive);
+            var m = r.gameObject.transform.localToWorldMatrix;
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+            _batch.Add(r.shape, m, r.color, r.emissive, _allPerPixel || _batch.Lighting.Reaches(m.Translation, scale), scale);
             _sortItems[i] = null!;
         }
         _sortCount = 0;
@@ -269,7 +324,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Set(_shadow, _shViewPos, camPos);
         Set(_shadow, _shFog, new Vector2(fogStart, MathF.Min(fogEnd, maxDistance)));
         Set(_shadow, _shStrength, l.shadowStrength);
-        _batch.Begin(_shadowMaterial, camPos);
+        _batch.BeginShadows(_shadowMaterial, camPos);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -311,6 +366,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.BeginBlendMode(BlendMode.Alpha);
         Rlgl.SetTexture(_soft.Id);
         Rlgl.Begin((int)DrawMode.Quads);
+        FxQuads.Group(additive: false, textured: true);
         float darkness = l.night ? 0.7f : 1f;
         for (int i = 0; i < shadows.Count; i++)
         {
@@ -325,11 +381,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (a <= 0.01f) continue;
             float r = s.radius * (0.6f + 0.4f * lift) * 1.6f;
             float y = s.groundHeight + 0.06f;
-            Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp(a * 255f, 0f, 255f));
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - r, y, p.Z - r);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - r, y, p.Z + r);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + r, y, p.Z + r);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + r, y, p.Z - r);
+            FxQuads.Color(0, 0, 0, (byte)Math.Clamp(a * 255f, 0f, 255f));
+            FxQuads.Vertex(0, 0, p.X - r, y, p.Z - r);
+            FxQuads.Vertex(0, 1, p.X - r, y, p.Z + r);
+            FxQuads.Vertex(1, 1, p.X + r, y, p.Z + r);
+            FxQuads.Vertex(1, 0, p.X + r, y, p.Z - r);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -346,6 +402,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.BeginBlendMode(BlendMode.Additive);
         Rlgl.SetTexture(_soft.Id);
         Rlgl.Begin((int)DrawMode.Quads);
+        FxQuads.Group(additive: true, textured: true);
         for (int i = 0; i < lights.Count; i++)
         {
             var li = lights[i];
@@ -358,6 +415,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         RL.EndBlendMode();
+    }
+
+    /// <summary>The lit shader's and the sky's values of the frame, as they were set.</summary>
+    private void RecordLighting(SceneDump dump, SceneLighting l, Vector3 sunDir, Vector3 sunColor)
+    {
+        dump.Value("sunDir", sunDir);
+        dump.Value("sunColor", sunColor);
+        dump.Value("ambientSky", V3(l.ambientSky));
+        dump.Value("ambientGround", V3(l.ambientGround));
+        dump.Value("fogColor", V3(l.fogColor));
+        dump.Value("reflectColor", V3(l.skyHorizon) * (l.night ? 1.4f : 0.8f));
+        dump.Value("wetness", l.wetness);
+        dump.Value("specular", l.specular);
+        for (int k = 0; k < _lightCount; k++)
+            dump.Value("light", _lightPos[k].X, _lightPos[k].Y, _lightPos[k].Z, _lightColor[k].X, _lightColor[k].Y, _lightColor[k].Z, _lightRange[k]);
+        dump.Value("skyTop", V3(l.skyTop));
+        dump.Value("skyHorizon", V3(l.skyHorizon));
+        dump.Value("skyGround", V3(l.skyGround));
+        dump.Value("sunSize", l.sunDiscSize);
+        dump.Value("night", l.night ? 1f : 0f);
     }
 
     internal static float Fog(float dist, float start, float end)

@@ -104,6 +104,25 @@ internal static class ShaderSources
         }
         """;
 
+    // Faces lit on the CPU (see FaceLighting): the colour arrives lit, only the fog is per pixel.
+    public const string VertexLitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragColor;
+        in float fragEmissive;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float dist = length(viewPos - fragPos);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            finalColor = vec4(mix(fragColor, fogColor, fog * (1.0 - 0.6 * fragEmissive)), 1.0);
+        }
+        """;
+
     // Sun shadows: flattened geometry at one height; equal depths stop overlaps darkening twice.
     public const string ShadowFragment = """
         #version 330
@@ -120,21 +139,31 @@ internal static class ShaderSources
         }
         """;
 
+    // Drawn after the scene at the far plane, so the depth test skips every pixel already covered.
+    // The view ray is linear across the screen, so the corners work it out and the pixels only
+    // normalise it.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform vec2 resolution;
-        // Drawn after the scene at the far plane, so the depth test skips every pixel already covered.
-        void main() { gl_Position = vec4(vertexPosition.x / resolution.x * 2.0 - 1.0, 1.0 - vertexPosition.y / resolution.y * 2.0, 1.0, 1.0); }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
         uniform vec2 resolution;
         uniform vec3 camForward;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec2 tanHalf;
+        out vec3 ray;
+        void main()
+        {
+            vec2 ndc = vec2(vertexPosition.x / resolution.x * 2.0 - 1.0, 1.0 - vertexPosition.y / resolution.y * 2.0);
+            ray = camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y;
+            gl_Position = vec4(ndc, 1.0, 1.0);
+        }
+        """;
+
+    // The same sky as ever, at a fraction of the cost: the sun's glow is worked out only where
+    // it shows and its powers by squaring.
+    public const string SkyFragment = """
+        #version 330
+        in vec3 ray;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -153,25 +182,32 @@ internal static class ShaderSources
 
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            vec3 dir = normalize(ray);
             float y = dir.y;
             vec3 col;
             if (y >= 0.0) col = mix(skyHorizon, skyTop, pow(y, 0.55));
             else col = mix(skyHorizon, skyGround, smoothstep(0.0, 0.08, -y));
 
-            float s = max(dot(dir, sunDir), 0.0);
-            float disc = smoothstep(1.0 - 0.00035 * sunSize * sunSize * 4.0, 1.0 - 0.0002 * sunSize, s);
-            vec3 glowCol = mix(sunColor, vec3(1.0), 0.3);
-            col += glowCol * (pow(s, 10.0) * mix(0.35, 0.12, night) + pow(s, 200.0) * 0.4) * step(0.0, y + 0.05);
-            col = mix(col, mix(vec3(1.0, 0.98, 0.9), vec3(0.85, 0.9, 1.0), night), disc * step(0.001, sunSize));
+            float s = dot(dir, sunDir);
+            // Below 0.45 the glow is under half a step of colour: skip it.
+            if (s > 0.45 && y > -0.05)
+            {
+                float s2 = s * s;
+                float s8 = s2 * s2; s8 *= s8;
+                float s10 = s8 * s2;
+                float s64 = s8 * s8; s64 *= s64; s64 *= s64;
+                float s200 = s64 * s64 * s64 * s8;
+                vec3 glowCol = mix(sunColor, vec3(1.0), 0.3);
+                col += glowCol * (s10 * mix(0.35, 0.12, night) + s200 * 0.4);
+                float disc = smoothstep(1.0 - 0.00035 * sunSize * sunSize * 4.0, 1.0 - 0.0002 * sunSize, s);
+                col = mix(col, mix(vec3(1.0, 0.98, 0.9), vec3(0.85, 0.9, 1.0), night), disc * step(0.001, sunSize));
+            }
 
             if (night > 0.5 && y > 0.05)
             {
                 vec3 cell = floor(dir * 220.0);
                 float h = hash(cell);
-                float star = step(0.9965, h) * smoothstep(0.05, 0.35, y);
-                col += vec3(star * (0.4 + 0.6 * hash(cell + 7.0)));
+                if (h > 0.9965) col += vec3(smoothstep(0.05, 0.35, y) * (0.4 + 0.6 * hash(cell + 7.0)));
             }
             finalColor = vec4(col, 1.0);
         }

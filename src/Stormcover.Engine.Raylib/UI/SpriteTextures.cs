@@ -19,13 +19,14 @@ internal sealed class SpriteTextures : IDisposable
     private static unsafe Texture2D Upload(Sprite sprite)
     {
         var pixels = sprite.GetPixels();
-        Texture2D tex;
-        fixed (byte* p = pixels)
-        {
-            var img = new Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
-        }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+        // The mipmaps are made here on the CPU: the GL's own mipmap pass makes the software
+        // renderer compile a blit program first, a tenth of a second at start-up.
+        var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)pixels.Length);
+        pixels.AsSpan().CopyTo(new Span<byte>(data, pixels.Length));
+        var img = new Image { Data = data, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib_cs.Raylib.ImageMipmaps(&img);
+        var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Raylib_cs.Raylib.UnloadImage(img);
         Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

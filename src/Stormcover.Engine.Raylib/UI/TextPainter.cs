@@ -9,7 +9,7 @@ using TextEffect = Stormcover.Engine.UI.TextEffect;
 namespace Stormcover.Engine.Raylib.UI;
 
 /// <summary>Lays a text out in its rect (wrapping words, shrinking to fit when asked) and draws it glyph by glyph.</summary>
-internal sealed class TextPainter(UiFonts fonts)
+internal sealed class TextPainter(UiFonts fonts, UiQuads quads)
 {
     // Line i covers characters [_starts[i], _ends[i]) and is _widths[i] pixels wide. Reused every frame.
     private readonly List<int> _starts = new();
@@ -164,7 +164,7 @@ internal sealed class TextPainter(UiFonts fonts)
                     var g = font.Glyphs[idx];
                     var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                     var dst = new Rectangle(x + (g.OffsetX - pad) * k, y + (g.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
-                    RL.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+                    quads.Draw(font.Texture, src, dst, tint);
                 }
                 x += face.Advance(idx, size);
             }

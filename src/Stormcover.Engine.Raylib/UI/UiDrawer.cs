@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Stormcover.Engine.Raylib.Rendering;
 using Stormcover.Engine.UI;
 using EColor = Stormcover.Engine.Color;
 using Image = Stormcover.Engine.UI.Image;
@@ -16,13 +17,14 @@ namespace Stormcover.Engine.Raylib.UI;
 /// EndDrawing, after the 3D pass, on the window's thread. Sprite textures and font sizes are made
 /// on first use and kept, so steady frames allocate nothing.
 /// </summary>
-public sealed class UiDrawer : IOverlayDrawer, IDisposable
+public sealed class UiDrawer : IOverlayDrawer, IRecordingOverlay, IDisposable
 {
     private const float PressedScale = 0.96f;
     private const float DisabledChildAlpha = 0.6f;
     private const float HoverGlow = 0.12f;
 
     private readonly SpriteTextures _textures = new();
+    private readonly UiQuads _quads = new();
     private readonly UiFonts _fonts;
     private readonly TextPainter _text;
     private float _k = 1f;
@@ -31,11 +33,13 @@ public sealed class UiDrawer : IOverlayDrawer, IDisposable
     public UiDrawer(Action<string>? log = null)
     {
         _fonts = new UiFonts(log);
-        _text = new TextPainter(_fonts);
+        _text = new TextPainter(_fonts, _quads);
     }
 
     /// <summary>True when the system font was found (else the built-in font is used).</summary>
     public bool usingSystemFont => _fonts.usingSystemFont;
+
+    SceneDump? IRecordingOverlay.Recording { get => _quads.Recording; set => _quads.Recording = value; }
 
     public void Draw(GameEngine engine, int screenW, int screenH)
     {
@@ -147,7 +151,7 @@ public sealed class UiDrawer : IOverlayDrawer, IDisposable
         var sprite = img.sprite;
         if (sprite is null)
         {
-            RL.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height), tint);
+            _quads.Fill(new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height), tint);
             return;
         }
         var tex = _textures.Get(sprite);
@@ -160,7 +164,7 @@ public sealed class UiDrawer : IOverlayDrawer, IDisposable
         }
         if (img.preserveAspect) rect = Fit(rect, sprite.aspect);
         var src = new Rectangle(0, 0, sprite.width * fill, sprite.height);
-        RL.DrawTexturePro(tex, src, new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height), Vector2.Zero, 0f, tint);
+        _quads.Draw(tex, src, new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height), tint);
     }
 
     /// <summary>The frame of a shaped sprite around a rect grown by the outline distance.</summary>
@@ -170,7 +174,7 @@ public sealed class UiDrawer : IOverlayDrawer, IDisposable
         var tex = _textures.Get(frameSprite);
         var tint = ToRaylib(color);
         if (frameSprite.hasBorder) DrawSliced(tex, frameSprite, r, frame, tint, float.PositiveInfinity);
-        else RL.DrawTexturePro(tex, new Rectangle(0, 0, frameSprite.width, frameSprite.height), r, Vector2.Zero, 0f, tint);
+        else _quads.Draw(tex, new Rectangle(0, 0, frameSprite.width, frameSprite.height), r, tint);
     }
 
     private static Rectangle Fit(Rectangle r, float aspect)
@@ -212,7 +216,7 @@ public sealed class UiDrawer : IOverlayDrawer, IDisposable
     }
 
     /// <summary>One slice, cut off at <paramref name="clipX"/> for horizontally filled bars.</summary>
-    private static void Patch(Texture2D tex, float sx0, float sy0, float sx1, float sy1, float dx0, float dy0, float dx1, float dy1, RColor tint, float clipX)
+    private void Patch(Texture2D tex, float sx0, float sy0, float sx1, float sy1, float dx0, float dy0, float dx1, float dy1, RColor tint, float clipX)
     {
         if (dx1 <= dx0 || dy1 <= dy0 || dx0 >= clipX) return;
         if (dx1 > clipX)
@@ -221,7 +225,7 @@ public sealed class UiDrawer : IOverlayDrawer, IDisposable
             sx1 = sx0 + (sx1 - sx0) * f;
             dx1 = clipX;
         }
-        RL.DrawTexturePro(tex, new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0), new Rectangle(dx0, dy0, dx1 - dx0, dy1 - dy0), Vector2.Zero, 0f, tint);
+        _quads.Draw(tex, new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0), new Rectangle(dx0, dy0, dx1 - dx0, dy1 - dy0), tint);
     }
 
     // Centred overlay ------------------------------------------------------------------------
@@ -233,14 +237,14 @@ public sealed class UiDrawer : IOverlayDrawer, IDisposable
         var lens = new Rectangle(rect.X + (rect.Width - side) * 0.5f, rect.Y + (rect.Height - side) * 0.5f, side, side);
         var black = ToRaylib(overlay.surround * color);
         // The surround: bands left and right of the picture, and above and below it.
-        if (lens.X > rect.X) RL.DrawRectangleRec(new Rectangle(rect.X, rect.Y, lens.X - rect.X + 1, rect.Height), black);
+        if (lens.X > rect.X) _quads.Fill(new Rectangle(rect.X, rect.Y, lens.X - rect.X + 1, rect.Height), black);
         float right = lens.X + lens.Width;
-        if (right < rect.X + rect.Width) RL.DrawRectangleRec(new Rectangle(right - 1, rect.Y, rect.X + rect.Width - right + 1, rect.Height), black);
-        if (lens.Y > rect.Y) RL.DrawRectangleRec(new Rectangle(lens.X, rect.Y, lens.Width, lens.Y - rect.Y + 1), black);
+        if (right < rect.X + rect.Width) _quads.Fill(new Rectangle(right - 1, rect.Y, rect.X + rect.Width - right + 1, rect.Height), black);
+        if (lens.Y > rect.Y) _quads.Fill(new Rectangle(lens.X, rect.Y, lens.Width, lens.Y - rect.Y + 1), black);
         float bottom = lens.Y + lens.Height;
-        if (bottom < rect.Y + rect.Height) RL.DrawRectangleRec(new Rectangle(lens.X, bottom - 1, lens.Width, rect.Y + rect.Height - bottom + 1), black);
+        if (bottom < rect.Y + rect.Height) _quads.Fill(new Rectangle(lens.X, bottom - 1, lens.Width, rect.Y + rect.Height - bottom + 1), black);
         if (overlay.sprite is { } s)
-            RL.DrawTexturePro(_textures.Get(s), new Rectangle(0, 0, s.width, s.height), lens, Vector2.Zero, 0f, ToRaylib(color));
+            _quads.Draw(_textures.Get(s), new Rectangle(0, 0, s.width, s.height), lens, ToRaylib(color));
     }
 
     public void Dispose()

@@ -30,6 +30,21 @@ public static class SpriteLibrary
         get { lock (Sprites) return Sprites.Keys.ToArray(); }
     }
 
+    /// <summary>
+    /// Paints every sprite added so far (and their outlines) on worker threads, so the first frame
+    /// that shows them only uploads pixels. Safe alongside drawing: a sprite painted twice paints the same.
+    /// </summary>
+    public static Task WarmUp()
+    {
+        var all = names;
+        return Task.Run(() => Parallel.ForEach(all, n =>
+        {
+            if (!TryGet(n, out var s)) return;
+            s.GetPixels();
+            s.outline?.GetPixels();
+        }));
+    }
+
     /// <summary>Adds (or replaces) a sprite under its name.</summary>
     public static void Add(Sprite sprite)
     {

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Stormcover.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The lit shader's sun, sky and wet-ground terms worked out on the CPU for a flat face, so the
+/// pixels only add fog. Written to give the same colour the per-pixel shader gives at that point.
+/// </summary>
+internal sealed class FaceLighting
+{
+    /// <summary>
+    /// A face whose reach is more than this share of its distance from the eye is lit per pixel:
+    /// across it the view turns too far for the highlight and the wet sheen to be right from its corners.
+    /// </summary>
+    public const float BigFace = 0.3f;
+
+    /// <summary>Big faces are cut into cells about this wide (metres), each lit at its corners.</summary>
+    public const float Tile = 4f;
+
+    /// <summary>Most cells along one side of a face.</summary>
+    public const int MaxCells = 96;
+
+    private readonly Vector3[] _lightPos = new Vector3[ShaderSources.MaxPointLights];
+    private readonly float[] _lightRange = new float[ShaderSources.MaxPointLights];
+    private int _lights;
+
+    /// <summary>The point lights of this frame (lit per pixel where they reach).</summary>
+    public void SetLights(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> ranges, int count)
+    {
+        _lights = Math.Min(count, _lightPos.Length);
+        positions[.._lights].CopyTo(_lightPos);
+        ranges[.._lights].CopyTo(_lightRange);
+    }
+
+    /// <summary>Whether a point light of this frame reaches a sphere at <paramref name="centre"/>.</summary>
+    public bool Reaches(Vector3 centre, float radius)
+    {
+        for (int k = 0; k < _lights; k++)
+        {
+            float reach = _lightRange[k] + radius;
+            if (Vector3.DistanceSquared(centre, _lightPos[k]) < reach * reach) return true;
+        }
+        return false;
+    }
+
+    public Vector3 SunDir { get; set; } = Vector3.UnitY;
+    public Vector3 SunColor { get; set; } = Vector3.One;
+    public Vector3 AmbientSky { get; set; }
+    public Vector3 AmbientGround { get; set; }
+    public Vector3 Reflect { get; set; }
+    public float Wetness { get; set; }
+    public float Specular { get; set; }
+
+    /// <summary>What is the same all over a face: its colour wet or dry, the sky and sun on it.</summary>
+    public readonly record struct FaceShade(Vector3 Albedo, Vector3 Diffuse, bool Sunlit, float Shine, float SpecK, float Wet);
+
+    public FaceShade ForFace(Vector3 n, Vector3 albedo)
+    {
+        float wet = Wetness * Math.Clamp(n.Y * 2.5f - 1.5f, 0f, 1f);
+        var diffuse = Vector3.Lerp(AmbientGround, AmbientSky, n.Y * 0.5f + 0.5f);
+        float ndl = Vector3.Dot(n, SunDir);
+        if (ndl > 0f) diffuse += SunColor * ndl;
+        return new FaceShade(albedo * (1f - 0.4f * wet), diffuse, ndl > 0f, 20f + 120f * wet, Specular + wet * 2.2f, wet);
+    }
+
+    /// <summary>The colour at a corner, <paramref name="toEye"/> from it to the eye, before fog.</summary>
+    public Vector3 AtVertex(in FaceShade s, Vector3 n, Vector3 albedo, float emissive, Vector3 toEye)
+    {
+        float len = toEye.Length();
+        var v = len > 1e-4f ? toEye / len : Vector3.UnitY;
+        var col = s.Albedo * s.Diffuse;
+        if (s.Sunlit)
+        {
+            var h = SunDir + v;
+            float hl = h.Length();
+            float x = hl > 1e-6f ? MathF.Max(Vector3.Dot(n, h) / hl, 0f) : 0f;
+            col += SunColor * (Highlight(x, s.Shine) * s.SpecK);
+        }
+        col = new Vector3(RollOff(col.X), RollOff(col.Y), RollOff(col.Z));
+        if (s.Wet > 0f)
+        {
+            float f = 1f - MathF.Max(Vector3.Dot(n, v), 0f);
+            f *= f;
+            col += Reflect * (f * f * s.Wet * 0.6f);
+        }
+        return Vector3.Lerp(col, albedo * 1.15f, emissive);
+    }
+
+    /// <summary>Schlick's stand-in for pow(x, k), as in the shader.</summary>
+    public static float Highlight(float x, float k) => x / (k - k * x + x);
+
+    /// <summary>Highlights roll off gently above 0.8 instead of clipping to white, as in the shader.</summary>
+    public static float RollOff(float c) => c < 0.8f ? c : 0.8f + 0.2f * (1f - MathF.Exp(-(c - 0.8f) * 2.5f));
+}
