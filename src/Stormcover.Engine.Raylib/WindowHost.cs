@@ -109,7 +109,8 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             Engine.Step(dt);
             double stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
             frame++;
-            bool lastFrame = closing || Engine.QuitRequested || (Options.Frames is { } n && frame >= n);
+            bool lastFrame = closing || Engine.QuitRequested || (Options.Frames is { } n && frame >= n)
+                || (Options.QuitFile is { } quitFile && frame % 10 == 0 && File.Exists(quitFile));
 
             snapshots.ServeOne(Engine);
             string? shot = lastFrame ? Options.Screenshot : null;

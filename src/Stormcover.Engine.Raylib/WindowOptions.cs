@@ -9,6 +9,8 @@ public sealed record WindowOptions
     public bool Fullscreen { get; init; }
     /// <summary>Quit after this many frames.</summary>
     public long? Frames { get; init; }
+    /// <summary>Quit once this file exists (looked for a few times a second): a script that drives the window says when it is done.</summary>
+    public string? QuitFile { get; init; }
     /// <summary>Where to save the last drawn frame as PNG.</summary>
     public string? Screenshot { get; init; }
     /// <summary>Print frame-time and allocation figures at exit; the frame cap is off so they show the real cost.</summary>

@@ -8,6 +8,8 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public long? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>--quit-file FILE: the window quits once FILE exists.</summary>
+    public string? QuitFile { get; init; }
     public bool Stats { get; init; }
     public (int Width, int Height)? Windowed { get; init; }
     public bool Fullscreen { get; init; }
@@ -53,6 +55,7 @@ public static class CommandLine
           --headless           no window: a fixed-step loop (bots, soak runs)
           --frames N           quit after N frames
           --screenshot FILE    save the last drawn frame as PNG
+          --quit-file FILE     the window quits once FILE exists (for scripts that drive it)
           --stats              print frame-time and allocation figures at exit
           --windowed WxH       window size (default 1280x720)
           --fullscreen         start in full screen (F11 toggles)
@@ -99,6 +102,7 @@ public static class CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--frames": o = o with { Frames = Int(Next(), 1, int.MaxValue) }; break;
                 case "--screenshot": o = o with { Screenshot = Next() }; break;
+                case "--quit-file": o = o with { QuitFile = Next() }; break;
                 case "--stats": o = o with { Stats = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--night": o = o with { Night = true }; break;

@@ -15,6 +15,7 @@ public static class WindowRunner
             Height = options.Windowed?.Height ?? 720,
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
+            QuitFile = options.QuitFile,
             Screenshot = options.Screenshot,
             Stats = options.Stats,
             FixedStep = options.FixedStep,

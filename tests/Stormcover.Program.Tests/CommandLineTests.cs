@@ -16,6 +16,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot shot.png", "'--screenshot' needs a window and '--headless' has none")]
     [InlineData("--screenshot shot.png --headless", "'--screenshot' needs a window and '--headless' has none")]
     [InlineData("--levels", "option '--levels' needs a value")]
+    [InlineData("--quit-file", "option '--quit-file' needs a value")]
     public void A_bad_flag_is_one_line_that_says_what_is_wrong(string args, string message)
     {
         var e = Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(args.Split(' ')));

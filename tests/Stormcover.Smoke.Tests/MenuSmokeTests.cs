@@ -34,6 +34,11 @@ public partial class MenuSmokeTests
         string scene = data is null ? "--scene MAINMENU " : "";
         data ??= Path.Combine(dir, "data");
         string shot = Path.Combine(dir, "shot.png");
+        string quit = Path.Combine(dir, "done");
+        // Real input takes real time, however fast the frames run: a run that is driven ends when its
+        // script says so, a few seconds after the last click; one that is not, after its frames.
+        long cap = actions.Length == 0 ? frames : 20_000;
+        string finish = actions.Length == 0 ? "" : $"sleep 3; touch '{quit}'";
         Directory.CreateDirectory(dir);
         Directory.CreateDirectory(data);
         try
@@ -41,11 +46,12 @@ public partial class MenuSmokeTests
             string script = Path.Combine(dir, "drive.sh");
             File.WriteAllText(script, $"""
                 #!/bin/bash
-                dotnet '{ProgramRun.ProgramDll}' {scene}--ads nofill --frames {frames} --stats --seed 7 --screenshot '{shot}' --data-dir '{data}' &
+                dotnet '{ProgramRun.ProgramDll}' {scene}--ads nofill --frames {cap} --stats --seed 7 --screenshot '{shot}' --data-dir '{data}' --quit-file '{quit}' &
                 pid=$!
                 wid=$(xdotool search --sync --onlyvisible --name Stormcover | head -1)
                 sleep 4
                 {actions}
+                {finish}
                 wait $pid
                 """);
             var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
