@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Stormcover.Engine;
+using Stormcover.Engine.UI;
 
 namespace Stormcover.Monkey;
 
@@ -60,7 +61,8 @@ public sealed class MonkeyPlayer
     private void Plan(IReadOnlyList<UiTarget> targets)
     {
         double roll = _random.NextDouble();
-        var clickable = targets.Where(t => t.Clicks).ToArray();
+        // A careless player may quit, but then the run would end before its frames: the quit button is left alone.
+        var clickable = targets.Where(t => t.Clicks && !Quits(t.Control.gameObject)).ToArray();
         var draggable = targets.Where(t => t.Drags).ToArray();
         if (roll < 0.45 && clickable.Length > 0) Click(clickable[_random.Next(clickable.Length)]);
         else if (roll < 0.55 && draggable.Length > 0) Drag(draggable[_random.Next(draggable.Length)]);
@@ -70,6 +72,13 @@ public sealed class MonkeyPlayer
         else if (roll < 0.97) LoseFocus();
         else if (MayResize) Resize();
         else HoldButton();
+    }
+
+    private static bool Quits(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (t.gameObject.name == Stormcover.Game.menus.UIManager.QuitButtonName) return true;
+        return false;
     }
 
     private Vector2 Inside(UiTarget t)
@@ -94,6 +103,7 @@ public sealed class MonkeyPlayer
     {
         Clicks++;
         var at = new Vector2((float)_random.NextDouble() * _engine.ScreenWidth, (float)_random.NextDouble() * _engine.ScreenHeight);
+        if (EventSystem.For(_engine).RaycastUI(at) is { } hit && Quits(hit.gameObject)) return;
         _plan.Enqueue(i => { i.PointerPosition = at; i.PointerHeld = true; });
         _plan.Enqueue(i => i.PointerHeld = false);
     }

@@ -15,6 +15,9 @@ namespace Stormcover.Game.menus;
 /// </summary>
 public sealed class UIManager : Component
 {
+    /// <summary>The menu's quit button; a monkey run never presses it, so a soak is ended by its frames.</summary>
+    public const string QuitButtonName = "QuitButton";
+
     public const string soundPref = "Sound";
     public const float defaultVolume = 0.3f;
     public const string qualityPref = "QualitySetting";

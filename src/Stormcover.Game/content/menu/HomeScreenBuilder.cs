@@ -28,7 +28,7 @@ internal static class HomeScreenBuilder
         SmallButton(small.transform, "RateButton", 0, "star", "RATE US", ui.OnRateUs);
         SmallButton(small.transform, "MoreGamesButton", 1, "plus", "MORE", ui.OnMoreGames);
         SmallButton(small.transform, "PrivacyButton", 2, "lock", "PRIVACY", ui.OnPrivacyPolicy);
-        SmallButton(small.transform, "QuitButton", 3, "close", "QUIT", ui.QuitGame);
+        SmallButton(small.transform, UIManager.QuitButtonName, 3, "close", "QUIT", ui.QuitGame);
 
         // What the soldier's turntable shows.
         var tag = UiBuilder.Panel(t, "EquippedTag", UiPlace.At(UiAnchor.Bottom, -120, 40, 380, 74));
