@@ -16,7 +16,7 @@ public sealed record BrokenRule(string Rule, long Frame, string Detail)
 /// unless the game says something holds it there, cash never negative, the store always loads back
 /// what the game holds, and every scene that opens offers a way out.
 /// </summary>
-public sealed class MonkeyRules : ILogSink
+public sealed class MonkeyRules
 {
     public const string Exception = "no-exception";
     public const string TimeScale = "time-scale";
@@ -46,7 +46,8 @@ public sealed class MonkeyRules : ILogSink
     public MonkeyRules(GameEngine engine)
     {
         _engine = engine;
-        engine.Log.AddSink(this);
+        // Only exceptions break the rule: the game's own error lines (an ad that failed to show) are its design.
+        engine.ExceptionReported += text => _error ??= text;
     }
 
     public BrokenRule? Broken { get; private set; }
@@ -54,10 +55,6 @@ public sealed class MonkeyRules : ILogSink
     /// <summary>The scenes the run has opened, in the order first seen.</summary>
     public List<string> ScenesSeen { get; } = new();
 
-    void ILogSink.Write(LogLevel level, string text)
-    {
-        if (level == LogLevel.Error && _error is null) _error = text;
-    }
 
     /// <summary>Controls seen at the last check (the monkey picks from them).</summary>
     public IReadOnlyList<UiTarget> Targets => _targets;

@@ -120,9 +120,14 @@ public sealed class RuleTests : IDisposable
         engine.Prefs.SetInt("Cash", -5);
         Assert.Equal(MonkeyRules.Cash, rules.Check()?.Rule);
 
+        // The game's own error lines (an ad that failed to show) are its design; an exception is not.
         var other = Fixture(long.MaxValue, owned: false);
         var second = new MonkeyRules(other);
-        other.Log.Write(LogLevel.Error, "NullReferenceException in 'Ok' Button.Update: boom");
+        other.Log.Write(LogLevel.Error, "The ad failed to be shown.");
+        other.Step(1.0 / 60.0);
+        Assert.Null(second.Check());
+        other.MakeCurrent();
+        new GameObject("Ok").AddComponent<Boom>();
         other.Step(1.0 / 60.0);
         var broken = second.Check();
         Assert.Equal(MonkeyRules.Exception, broken?.Rule);
@@ -168,4 +173,9 @@ public sealed class RuleTests : IDisposable
         Monkey(engine, 21, 3000);
         Assert.True(clicks > 0);
     }
+}
+
+internal sealed class Boom : Component
+{
+    protected override void Update() => throw new InvalidOperationException("boom");
 }

@@ -57,7 +57,9 @@ public sealed partial class GameEngine
         }
         catch (Exception e)
         {
-            Log.Write(LogLevel.Error, $"Building scene '{Scenes.ActiveScene.name}' failed: {e.GetType().Name}: {e.Message}");
+            string line = $"Building scene '{Scenes.ActiveScene.name}' failed: {e.GetType().Name}: {e.Message}";
+            Log.Write(LogLevel.Error, line);
+            ReportedException(line);
             if (_rethrow) throw;
         }
         finally

@@ -186,11 +186,18 @@ public sealed partial class GameEngine
         }
     }
 
+    /// <summary>Each exception caught from a component, routine or scene build, as its log line says it.</summary>
+    public event Action<string>? ExceptionReported;
+
+    private void ReportedException(string line) => ExceptionReported?.Invoke(line);
+
     /// <summary>Logs an exception with its object, component and routine; the frame goes on.</summary>
     internal void ReportException(Exception e, Component c, string where)
     {
         string obj = c.gameObject?.name ?? "?";
-        Log.Write(LogLevel.Error, $"{e.GetType().Name} in '{obj}' {c.GetType().Name}.{where}: {e.Message}");
+        string line = $"{e.GetType().Name} in '{obj}' {c.GetType().Name}.{where}: {e.Message}";
+        Log.Write(LogLevel.Error, line);
+        ExceptionReported?.Invoke(line);
         if (_rethrow) ExceptionDispatchInfo.Capture(e).Throw();
     }
 
