@@ -12,7 +12,10 @@ namespace Stormcover.Game.content.menu;
 /// </summary>
 internal static class WeaponScreenBuilder
 {
-    public static (GameObject Screen, WeaponSelection Selection, Button Back, Text GrenadeCount) Build(Transform canvas, MenuScreens screens, MenuBackdropObjects backdrop)
+    /// <summary>The list, room for the gun between, and its facts, as laid out at full size.</summary>
+    public static readonly System.Numerics.Vector2 BodySize = new(1008f, 486f);
+
+    public static (GameObject Screen, WeaponSelection Selection, Button Back, Text GrenadeCount, MenuBannerFit.Body Body) Build(Transform canvas, MenuScreens screens, MenuBackdropObjects backdrop)
     {
         var screen = UiBuilder.Rect(canvas, "WeaponSelection", UiPlace.Fill()).gameObject;
         screen.SetActive(false);
@@ -23,7 +26,9 @@ internal static class WeaponScreenBuilder
         link.hidden.Add(backdrop.pedestal);
 
         var ws = screen.AddComponent<WeaponSelection>();
-        var list = UiBuilder.Panel(t, "WeaponList", UiPlace.At(UiAnchor.BottomLeft, 32, 32, 428, 486));
+        // The panels sit in one body that shrinks as a whole when the screen is too small for it.
+        var body = UiBuilder.Rect(t, "Body", UiPlace.At(UiAnchor.Bottom, 0, MenuBannerFit.Margin, BodySize.X, BodySize.Y));
+        var list = UiBuilder.Panel(body.transform, "WeaponList", UiPlace.At(UiAnchor.BottomLeft, 0, 0, 428, BodySize.Y));
         for (int i = 0; i < GunCatalog.Count; i++)
         {
             int index = i;
@@ -49,9 +54,9 @@ internal static class WeaponScreenBuilder
         }
         ws.weaponModels.AddRange(backdrop.showcaseModels);
 
-        UiBuilder.Text(t, "DragHint", UiPlace.At(UiAnchor.Bottom, -20, 44, 340, 30), "DRAG THE WEAPON TO TURN IT", 18, bold: true, color: new Color(1f, 1f, 1f, 0.8f)).effect = TextEffect.Shadow;
+        UiBuilder.Text(body.transform, "DragHint", UiPlace.At(UiAnchor.Bottom, -20, 12, 340, 30), "DRAG THE WEAPON TO TURN IT", 18, bold: true, color: new Color(1f, 1f, 1f, 0.8f)).effect = TextEffect.Shadow;
 
-        var info = UiBuilder.Panel(t, "WeaponInfo", UiPlace.At(UiAnchor.BottomRight, -32, 32, 380, 486));
+        var info = UiBuilder.Panel(body.transform, "WeaponInfo", UiPlace.At(UiAnchor.BottomRight, 0, 0, 380, BodySize.Y));
         var p = info.transform;
         ws.weaponNameText = UiBuilder.Heading(p, "WeaponName", UiPlace.At(UiAnchor.Top, 0, -16, 340, 48), "", 32);
         ws.accuracyFill = MenuWidgets.StatBar(p, "Accuracy", "ACCURACY", -76);
@@ -75,6 +80,6 @@ internal static class WeaponScreenBuilder
         UiBuilder.Text(p, "GrenadeCaption", UiPlace.At(UiAnchor.BottomLeft, 86, 118, 160, 24), "GRENADES", 18, TextAnchor.MiddleLeft, bold: true, color: Palette.Ui.textDim);
         var count = UiBuilder.Text(p, "GrenadeCount", UiPlace.At(UiAnchor.BottomLeft, 86, 92, 160, 30), "5", 30, TextAnchor.MiddleLeft, bold: true);
         UiBuilder.Button(p, "GrenadeButton", UiPlace.At(UiAnchor.Bottom, 0, 22, 316, 64), "BUY GRENADE  " + WeaponSelection.PriceLabel(WeaponSelection.grenadePrice), ws.PurchaseGrenade, MenuWidgets.Slate, 24);
-        return (screen, ws, back, count);
+        return (screen, ws, back, count, new MenuBannerFit.Body { rect = body, designSize = BodySize, top = MenuWidgets.HeaderBottom });
     }
 }
