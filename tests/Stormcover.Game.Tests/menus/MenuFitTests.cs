@@ -54,7 +54,7 @@ public class MenuFitTests
         }
 
         // The panels, the header and the top bar do not lie on one another.
-        string[] named = ["MenuPanel", "EquippedTag", "LevelGrid", "LevelInfo", "WeaponList", "WeaponInfo", "Offers", "BackButton", "Title", "TopBar"];
+        string[] named = ["MenuPanel", "EquippedTag", "LevelGrid", "LevelInfo", "WeaponList", "WeaponInfo", "DragHint", "Offers", "BackButton", "Title", "TopBar"];
         var parts = named
             .Select(n => screen.transform.parent!.gameObject.GetComponentsInChildren<RectTransform>()
                 .FirstOrDefault(rt => rt.gameObject.name == n && rt.gameObject.activeInHierarchy && (n == "TopBar" || rt.transform.IsChildOf(screen.transform))))

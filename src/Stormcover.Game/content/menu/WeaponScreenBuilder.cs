@@ -13,6 +13,8 @@ namespace Stormcover.Game.content.menu;
 internal static class WeaponScreenBuilder
 {
     /// <summary>The list, room for the gun between, and its facts, as laid out at full size.</summary>
+    private const float ListWidth = 428f, InfoWidth = 380f;
+
     public static readonly System.Numerics.Vector2 BodySize = new(1008f, 486f);
 
     public static (GameObject Screen, WeaponSelection Selection, Button Back, Text GrenadeCount, MenuBannerFit.Body Body) Build(Transform canvas, MenuScreens screens, MenuBackdropObjects backdrop)
@@ -28,7 +30,7 @@ internal static class WeaponScreenBuilder
         var ws = screen.AddComponent<WeaponSelection>();
         // The panels sit in one body that shrinks as a whole when the screen is too small for it.
         var body = UiBuilder.Rect(t, "Body", UiPlace.At(UiAnchor.Bottom, 0, MenuBannerFit.Margin, BodySize.X, BodySize.Y));
-        var list = UiBuilder.Panel(body.transform, "WeaponList", UiPlace.At(UiAnchor.BottomLeft, 0, 0, 428, BodySize.Y));
+        var list = UiBuilder.Panel(body.transform, "WeaponList", UiPlace.At(UiAnchor.BottomLeft, 0, 0, ListWidth, BodySize.Y));
         for (int i = 0; i < GunCatalog.Count; i++)
         {
             int index = i;
@@ -54,9 +56,13 @@ internal static class WeaponScreenBuilder
         }
         ws.weaponModels.AddRange(backdrop.showcaseModels);
 
-        UiBuilder.Text(body.transform, "DragHint", UiPlace.At(UiAnchor.Bottom, -20, 12, 340, 30), "DRAG THE WEAPON TO TURN IT", 18, bold: true, color: new Color(1f, 1f, 1f, 0.8f)).effect = TextEffect.Shadow;
+        // Between the two panels, however narrow the window makes that gap; it wraps rather than run under them.
+        var hint = UiBuilder.Text(body.transform, "DragHint", new UiPlace(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(0.5f, 0f),
+            new System.Numerics.Vector2((ListWidth - InfoWidth) * 0.5f, 8f), new System.Numerics.Vector2(-(ListWidth + InfoWidth + 24f), 50f)), "DRAG THE WEAPON TO TURN IT", 18, bold: true, color: new Color(1f, 1f, 1f, 0.8f));
+        hint.effect = TextEffect.Shadow;
+        hint.alignment = TextAnchor.LowerCenter;
 
-        var info = UiBuilder.Panel(body.transform, "WeaponInfo", UiPlace.At(UiAnchor.BottomRight, 0, 0, 380, BodySize.Y));
+        var info = UiBuilder.Panel(body.transform, "WeaponInfo", UiPlace.At(UiAnchor.BottomRight, 0, 0, InfoWidth, BodySize.Y));
         var p = info.transform;
         ws.weaponNameText = UiBuilder.Heading(p, "WeaponName", UiPlace.At(UiAnchor.Top, 0, -16, 340, 48), "", 32);
         ws.accuracyFill = MenuWidgets.StatBar(p, "Accuracy", "ACCURACY", -76);
