@@ -87,4 +87,30 @@ public class MenuFitTests
         Assert.Equal(32f, RectOf(grid).min.Y, 1);
         Assert.Equal(486f, RectOf(grid).size.Y, 1);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(960, 720)]
+    public void The_armory_gun_shows_whole_between_the_list_and_the_facts(int width, int height)
+    {
+        var (menu, _) = WithBanner(width, height);
+        menu.Open("WeaponSelection");
+        menu.Frames(1);
+        var screen = menu.Screen("WeaponSelection");
+        var canvas = screen.transform.parent!.gameObject.GetComponent<Canvas>()!;
+        float k = canvas.scaleFactor;
+        var camera = menu.Find<Camera>();
+        var gun = menu.engine.AllComponents.OfType<BoxCollider>()
+            .Single(c => !c.IsDestroyed && c.gameObject.activeInHierarchy && c.gameObject.name.StartsWith("Showcase ", StringComparison.Ordinal));
+        var t = gun.transform;
+        float half = gun.size.Z * 0.5f;
+        float a = camera.WorldToScreenPoint(t.position + t.forward * half).X / k;
+        float b = camera.WorldToScreenPoint(t.position - t.forward * half).X / k;
+        var list = RectOf(screen.transform.Find("Body")!.Find("WeaponList")!.gameObject);
+        var info = RectOf(screen.transform.Find("Body")!.Find("WeaponInfo")!.gameObject);
+        Assert.True(MathF.Min(a, b) >= list.max.X && MathF.Max(a, b) <= info.min.X,
+            $"the gun spans {MathF.Min(a, b)}..{MathF.Max(a, b)}, the gap {list.max.X}..{info.min.X}");
+    }
 }
