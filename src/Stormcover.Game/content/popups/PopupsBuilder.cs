@@ -52,6 +52,8 @@ public static class PopupsBuilder
         var heading = UiBuilder.Heading(card.transform, "Heading", UiPlace.At(UiAnchor.Top, 0, -104, 640, 90), "", 38, Palette.Ui.accent);
         heading.bestFit = true;
         var description = UiBuilder.Text(card.transform, "Description", UiPlace.At(UiAnchor.Top, 0, -196, 620, 70), "", 28, bold: true);
+        // A web address has no spaces to wrap at: it shrinks to fit instead.
+        description.bestFit = true;
         var ok = UiBuilder.Button(card.transform, "OK", UiPlace.At(UiAnchor.Bottom, 0, 30, 260, 80), "OK");
         return new Popup { popupName = name, panel = panel, heading = heading, description = description, audio = clip, btn_ok = ok };
     }
