@@ -21,10 +21,7 @@ public class MenuFitTests
         var menu = new MenuFixture();
         menu.engine.ScreenWidth = width;
         menu.engine.ScreenHeight = height;
-        var banner = AdNetworks.Of(menu.engine).Primary.CreateBanner("menu-test", AdSize.SmartBanner, AdPosition.Bottom);
-        banner.LoadAd(new AdRequest());
-        menu.Seconds(3);
-        Assert.True(AdNetworks.Of(menu.engine).Screen.BannerShowing);
+        var banner = ads.TestBanner.Show(menu.engine, MenuFixture.Step);
         return (menu, banner);
     }
 
