@@ -102,7 +102,8 @@ public class MenuFitTests
         var gun = menu.engine.AllComponents.OfType<BoxCollider>()
             .Single(c => !c.IsDestroyed && c.gameObject.activeInHierarchy && c.gameObject.name.StartsWith("Showcase ", StringComparison.Ordinal));
         var t = gun.transform;
-        float half = gun.size.Z * 0.5f;
+        // The gun itself, not the looser box the pointer grabs it by.
+        float half = Stormcover.Game.content.menu.MenuBackdrop.ShowcaseLength * 0.5f;
         float a = camera.WorldToScreenPoint(t.position + t.forward * half).X / k;
         float b = camera.WorldToScreenPoint(t.position - t.forward * half).X / k;
         var list = RectOf(screen.transform.Find("Body")!.Find("WeaponList")!.gameObject);

@@ -15,7 +15,7 @@ internal static class WeaponScreenBuilder
     /// <summary>The list, room for the gun between, and its facts, as laid out at full size: a narrow window shrinks the panels so the gun still shows whole between them.</summary>
     private const float ListWidth = 428f, InfoWidth = 380f;
 
-    public static readonly System.Numerics.Vector2 BodySize = new(1260f, 486f);
+    public static readonly System.Numerics.Vector2 BodySize = new(1216f, 486f);
 
     public static (GameObject Screen, WeaponSelection Selection, Button Back, Text GrenadeCount, MenuBannerFit.Body Body) Build(Transform canvas, MenuScreens screens, MenuBackdropObjects backdrop)
     {
