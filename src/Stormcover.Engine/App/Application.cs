@@ -11,15 +11,15 @@ public static class Application
 
     public static void Quit() => GameEngine.Current.RequestQuit();
 
-    /// <summary>Opens an http or https address; anything else is refused with a log line.</summary>
-    public static void OpenURL(string url)
+    /// <summary>Opens an http or https address; anything else is refused with a log line. False when nothing was opened.</summary>
+    public static bool OpenURL(string url)
     {
         if (!IsWebLink(url))
         {
             Debug.LogWarning($"Refused to open '{url}': only http and https links are opened.");
-            return;
+            return false;
         }
-        GameEngine.Current.Platform.OpenUrl(url);
+        return GameEngine.Current.Platform.OpenUrl(url);
     }
 
     public static bool IsWebLink(string? url)

@@ -122,6 +122,8 @@ public sealed partial class LevelController
         RecordOutcome(nameof(LevelFailed));
         if (playerDead) gm.hintText.text = HintDied;
         gm.levelFailed.SetActive(true);
+        // The failure screen and the revive offer are worked with the pointer, not looked around with it.
+        ReleaseCursors();
         if (RewardedAdReady())
         {
             gm.revivePanel.SetActive(true);

@@ -2,6 +2,7 @@ using System.Collections;
 using Stormcover.Engine;
 using Stormcover.Game.ads;
 using Stormcover.Kits.character;
+using Stormcover.Kits.touch;
 
 namespace Stormcover.Game.gameplay;
 
@@ -42,6 +43,8 @@ public sealed partial class LevelController
     public void RevivePlayer()
     {
         gm.levelFailed.SetActive(false);
+        // Back to the fight: the mouse looks around again.
+        TouchCursor.Lock();
         reviveCount -= 1;
         StartCoroutine(nameof(ReviveWork));
     }

@@ -44,7 +44,7 @@ public sealed class RateUS_Popup : Component
 
     public void btnRateClick()
     {
-        Application.OpenURL(StoreDetailsAddress + Application.identifier);
+        UIManager.OpenLink(StoreDetailsAddress + Application.identifier);
         SetGameAsRated();
         popUp.SetActive(false);
     }

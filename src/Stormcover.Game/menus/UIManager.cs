@@ -87,9 +87,17 @@ public sealed class UIManager : Component
         if (rate.IsAlive() && rate.popUp.IsAlive()) rate.popUp.SetActive(true);
     }
 
-    public void OnPrivacyPolicy() => Application.OpenURL(privacyPolicyUrl);
+    public void OnPrivacyPolicy() => OpenLink(privacyPolicyUrl);
 
-    public void OnMoreGames() => Application.OpenURL(moreGamesUrl);
+    public void OnMoreGames() => OpenLink(moreGamesUrl);
+
+    /// <summary>Opens a page in the browser; on a machine with none the player is told where the page is, so the tap is not lost.</summary>
+    public static void OpenLink(string url)
+    {
+        if (Application.OpenURL(url)) return;
+        var where = Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.Host + uri.PathAndQuery.TrimEnd('/') : url;
+        GenericPopup.instance?.ShowPopup("Fail", "NO BROWSER TO OPEN", where, false);
+    }
 
     public void OnShowAds() => AdsManager.Instance?.ShowAdds();
 

@@ -194,4 +194,15 @@ public class PopupTests
             Assert.Equal(PopupsBuilder.PopupSound, p.audio!.name);
         }
     }
+
+    [Fact]
+    public void Every_popup_card_is_solid_so_the_buttons_under_it_do_not_show_through()
+    {
+        var f = new AdsFixture("nofill");
+        var cards = f.engine.AllComponents.OfType<Engine.UI.Image>()
+            .Where(i => !i.IsDestroyed && i.gameObject.name == "Panel" && i.transform.parent?.gameObject.name is "SuccessPopup" or "FailPopup" or "RateUsPrompt")
+            .ToList();
+        Assert.Equal(3, cards.Count);
+        Assert.All(cards, c => Assert.Equal(1f, c.color.a));
+    }
 }

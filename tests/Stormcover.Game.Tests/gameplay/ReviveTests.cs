@@ -24,6 +24,24 @@ public class ReviveTests
     }
 
     [Fact]
+    public void A_death_frees_the_mouse_so_the_revive_offer_and_the_failure_screen_can_be_clicked()
+    {
+        var f = DeadPlayer();
+        Assert.Equal(CursorLockMode.Locked, f.engine.CursorLock);
+        // The kit reports the death once its fall has played.
+        CharacterKit.Reports!.OnPlayerResetAfterDeath();
+        Assert.True(f.gm.levelFailed.activeSelf);
+        f.Frames(1);
+        Assert.Equal(CursorLockMode.None, f.engine.CursorLock);
+        Assert.True(f.engine.CursorVisible);
+        // A revive that was paid for locks it again for the fight.
+        f.controller.RevivePlayer();
+        f.Frames(1);
+        Assert.Equal(CursorLockMode.Locked, f.engine.CursorLock);
+        Assert.False(f.engine.CursorVisible);
+    }
+
+    [Fact]
     public void The_offer_counts_down_from_10_in_real_seconds_over_slow_motion_and_then_leaves_the_failure()
     {
         var f = DeadPlayer();

@@ -132,6 +132,30 @@ public class MainMenuTests
         Assert.True(menu.engine.QuitRequested);
     }
 
+    private sealed class NoBrowser : IPlatform
+    {
+        public bool OpenUrl(string url) => false;
+    }
+
+    [Theory]
+    [InlineData("PrivacyButton", "stormcover.example.com/privacy")]
+    [InlineData("MoreGamesButton", "stormcover.example.com/games")]
+    public void A_link_with_no_browser_to_open_it_tells_the_player_where_the_page_is(string button, string shown)
+    {
+        var menu = new MenuFixture();
+        menu.engine.Platform = new NoBrowser();
+        menu.Frames(1);
+        Assert.False(menu.popup["Fail"].Panel.activeSelf);
+        menu.ButtonNamed(button).Press();
+        menu.Frames(1);
+        Assert.True(menu.popup["Fail"].Panel.activeSelf);
+        Assert.Equal("NO BROWSER TO OPEN", menu.popup["Fail"].Heading.text);
+        Assert.Equal(shown, menu.popup["Fail"].Description.text);
+        menu.ButtonNamed("OK").Press();
+        menu.Frames(1);
+        Assert.False(menu.popup["Fail"].Panel.activeSelf);
+    }
+
     [Fact]
     public void Rate_us_opens_the_prompt_even_when_the_game_was_rated()
     {

@@ -41,6 +41,28 @@ public class IntroTests
         Assert.True(LevelController.instance!.startMyLevel);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void A_banner_ad_lifts_the_briefing_and_skip_above_it_and_they_stay_apart(int width, int height)
+    {
+        using var w = new SceneWorld(0);
+        w.engine.ScreenWidth = width;
+        w.engine.ScreenHeight = height;
+        var banner = ads.TestBanner.Show(w.engine, SceneWorld.Step);
+        var cutscene = CutsceneManager.instance!;
+        Rect RectOf(string name) => cutscene.transform.FindDeep(name)!.gameObject.GetComponent<RectTransform>()!.frame.canvasRect;
+        var skip = RectOf("SkipButton");
+        var briefing = RectOf("BriefingText");
+        Assert.True(skip.min.Y >= Kits.adnetworks.AdScreen.BannerHeight, $"SKIP reaches down to {skip.min.Y}");
+        Assert.True(briefing.min.Y >= Kits.adnetworks.AdScreen.BannerHeight, $"the briefing reaches down to {briefing.min.Y}");
+        Assert.True(briefing.max.X <= skip.min.X, $"the briefing runs to {briefing.max.X}, SKIP starts at {skip.min.X}");
+
+        banner.Hide();
+        w.Run(0.1);
+        Assert.Equal(24f, RectOf("SkipButton").min.Y, 1);
+    }
+
     [Fact]
     public void Skipping_starts_the_level_at_once_and_the_intro_never_ends_afterwards()
     {

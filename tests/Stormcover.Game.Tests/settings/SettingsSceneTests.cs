@@ -92,6 +92,34 @@ public class SettingsSceneTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_settings_stay_whole_and_clear_of_a_banner_ad_and_hide_the_pause_screen_under_them(int width, int height)
+    {
+        using var w = new SettingsWorld();
+        w.engine.ScreenWidth = width;
+        w.engine.ScreenHeight = height;
+        ads.TestBanner.Show(w.engine, SettingsWorld.Step);
+        w.OpenSettingsByKeys();
+        w.Frame();
+        var screen = w.menu.screen;
+        var size = screen.GetComponent<Canvas>()!.size;
+        var panel = screen.transform.Find("Panel")!.gameObject.GetComponent<Image>()!;
+        Assert.Equal(1f, panel.color.a);
+        var r = panel.rectTransform!.frame.canvasRect;
+        Assert.True(r.min.Y >= Kits.adnetworks.AdScreen.BannerHeight && r.max.Y <= size.Y && r.min.X >= 0 && r.max.X <= size.X,
+            $"the panel spans {r.min}..{r.max} on {size}");
+        var buttons = EngineObject.FindObjectsOfType<Button>().Where(b => b.gameObject.activeInHierarchy && b.transform.IsChildOf(screen.transform)).ToList();
+        Assert.Contains(buttons, b => b.gameObject.name == "BackButton");
+        foreach (var b in buttons)
+        {
+            var br = b.GetComponent<RectTransform>()!.frame.canvasRect;
+            Assert.True(br.min.Y >= Kits.adnetworks.AdScreen.BannerHeight, $"{b.gameObject.name} reaches down to {br.min.Y}");
+        }
+    }
+
     [Fact]
     public void A_key_bound_on_the_keys_page_drives_its_input_and_survives_a_restart()
     {

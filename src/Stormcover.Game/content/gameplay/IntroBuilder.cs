@@ -29,6 +29,9 @@ internal sealed class IntroObjects
 /// </summary>
 internal static class IntroBuilder
 {
+    /// <summary>Room the SKIP button keeps along the bottom right; the briefing wraps before it.</summary>
+    private const float SkipClear = 260f;
+
     public const string Briefing =
         "COMMAND: HOSTILES HOLD NORTH STREET. MOVE FROM COVER TO COVER AND CLEAR EVERY SQUAD BEFORE YOU ADVANCE. GOOD HUNTING, SOLDIER.";
 
@@ -65,16 +68,19 @@ internal static class IntroBuilder
         var canvas = UiBuilder.Canvas("CutsceneUI", 30, managerObj.transform);
         var c = canvas.transform;
         UiBuilder.Image(c, "BarTop", UiPlace.TopStrip(78), "white", Color.black);
-        UiBuilder.Image(c, "BarBottom", UiPlace.BottomStrip(118), "white", Color.black);
+        // The bottom bar with the briefing and SKIP rises over a banner ad; the strip then covers the picture below it.
+        var bottom = UiBuilder.Rect(c, "Bottom", UiPlace.BottomStrip(118));
+        canvas.gameObject.AddComponent<BannerRaise>().targets.Add(bottom);
+        UiBuilder.Image(bottom.transform, "BarBottom", UiPlace.Fill(), "white", Color.black);
         UiBuilder.Text(c, "Title", UiPlace.At(UiAnchor.TopLeft, 40, -20, 700, 40), "OPERATION NORTH STREET", 26, TextAnchor.MiddleLeft, bold: true, color: Palette.Ui.accent);
         UiBuilder.Text(c, "Subtitle", UiPlace.At(UiAnchor.TopRight, -40, -20, 400, 40), "BRIEFING", 20, TextAnchor.MiddleRight, bold: true, color: Palette.Ui.textDim);
-        var briefing = UiBuilder.Text(c, "BriefingText", UiPlace.At(UiAnchor.BottomLeft, 40, 16, 900, 86), " ", 24, TextAnchor.UpperLeft, bold: true);
+        var briefing = UiBuilder.Text(bottom.transform, "BriefingText", new UiPlace(Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(40f, 16f), new Vector2(-(40f + SkipClear), 86f)), " ", 24, TextAnchor.UpperLeft, bold: true);
         briefing.effect = TextEffect.Shadow;
         manager.briefingText = briefing.gameObject;
         var typing = briefing.gameObject.AddComponent<TypingStart>();
         typing.story = Briefing;
         typing.textTimer = 0.04f;
-        var skip = UiBuilder.Button(c, "SkipButton", UiPlace.At(UiAnchor.BottomRight, -36, 24, 200, 70), "SKIP", color: Palette.Ui.panelLight, fontSize: 28);
+        var skip = UiBuilder.Button(bottom.transform, "SkipButton", UiPlace.At(UiAnchor.BottomRight, -36, 24, SkipClear - 60f, 70), "SKIP", color: Palette.Ui.panelLight, fontSize: 28);
         var arrow = UiBuilder.Image(skip.transform, "Icon", UiPlace.At(UiAnchor.Right, -16, 0, 30, 30), "arrow_right", Palette.Ui.accent);
         arrow.raycastTarget = false;
         skip.onClick.AddListener(manager.SkipCutscene);

@@ -14,7 +14,7 @@ internal static class HomeScreenBuilder
         var screen = UiBuilder.Rect(canvas, "MainMenu", UiPlace.Fill()).gameObject;
         var t = screen.transform;
 
-        var column = UiBuilder.Panel(t, "MenuPanel", UiPlace.At(UiAnchor.Right, -40, -30, 400, 560));
+        var column = UiBuilder.Panel(t, "MenuPanel", UiPlace.At(UiAnchor.Right, -40, -34, 400, 560));
         var c = column.transform;
         UiBuilder.Text(c, "Tagline", UiPlace.At(UiAnchor.Top, 0, -22, 340, 30), "HOLD THE LINE. TAKE THE TOWN.", 20, bold: true, color: Palette.Ui.textDim);
         var play = UiBuilder.Button(c, "PlayButton", UiPlace.At(UiAnchor.Top, 0, -66, 340, 100), "PLAY", () => screens.Open(levels()), fontSize: 44);

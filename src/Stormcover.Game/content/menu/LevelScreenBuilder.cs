@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
 using Stormcover.Game.content.gameplay;
@@ -23,7 +24,13 @@ internal static class LevelScreenBuilder
     public static readonly Color UnlockedFrame = new(0.15f, 1f, 0.3f, 1f);
     public static readonly Color LockedFrame = new(0.75f, 0.75f, 0.78f, 1f);
 
-    public static (GameObject Screen, LevelSelection Selection, Button Play, Button Back) Build(Transform canvas, MenuScreens screens)
+    /// <summary>The grid and the level's facts side by side, as laid out at full size.</summary>
+    public static readonly Vector2 BodySize = new(1216f, GridH);
+
+    private const float GridW = Columns * Cell + (Columns - 1) * Gap + 48f;
+    private const float GridH = 5 * CellH + 4 * Gap + 48f;
+
+    public static (GameObject Screen, LevelSelection Selection, Button Play, Button Back, MenuBannerFit.Body Body) Build(Transform canvas, MenuScreens screens)
     {
         var screen = UiBuilder.Rect(canvas, "LevelSelection", UiPlace.Fill()).gameObject;
         screen.SetActive(false);
@@ -31,8 +38,9 @@ internal static class LevelScreenBuilder
         var back = MenuWidgets.Header(t, "SELECT LEVEL", () => screens.Back());
         var selection = screen.AddComponent<LevelSelection>();
 
-        float gridW = Columns * Cell + (Columns - 1) * Gap + 48f;
-        var grid = UiBuilder.Panel(t, "LevelGrid", UiPlace.At(UiAnchor.BottomLeft, 32, 32, gridW, 5 * CellH + 4 * Gap + 48f));
+        // The panels sit in one body that shrinks as a whole when the screen is too small for it.
+        var body = UiBuilder.Rect(t, "Body", UiPlace.At(UiAnchor.Bottom, 0, MenuBannerFit.Margin, BodySize.X, BodySize.Y));
+        var grid = UiBuilder.Panel(body.transform, "LevelGrid", UiPlace.At(UiAnchor.BottomLeft, 0, 0, GridW, GridH));
         for (int i = 0; i < LevelSelection.ButtonCount; i++)
         {
             int level = i;
@@ -41,13 +49,13 @@ internal static class LevelScreenBuilder
             selection.levelButton.Add(LevelButton(grid.transform, level, place, () => selection.SelectLevel(level)));
         }
 
-        var side = UiBuilder.Panel(t, "LevelInfo", UiPlace.At(UiAnchor.BottomRight, -32, 32, 1280 - 64 - gridW - 20, 5 * CellH + 4 * Gap + 48f));
+        var side = UiBuilder.Panel(body.transform, "LevelInfo", UiPlace.At(UiAnchor.BottomRight, 0, 0, BodySize.X - GridW - 20, GridH));
         var s = side.transform;
         for (int i = 0; i < LevelSelection.ButtonCount; i++) selection.levelImage.Add(Preview(s, i));
         var play = UiBuilder.Button(s, "PlayButton", UiPlace.At(UiAnchor.Bottom, 0, 22, 300, 84), "PLAY", LevelSelection.PlaySelectedLevel, fontSize: 40);
         var icon = UiBuilder.Image(play.transform, "Icon", UiPlace.At(UiAnchor.Left, 24, 0, 44, 44), "play", Color.white);
         icon.raycastTarget = false;
-        return (screen, selection, play, back);
+        return (screen, selection, play, back, new MenuBannerFit.Body { rect = body, designSize = BodySize, top = MenuWidgets.HeaderBottom });
     }
 
     private static GameObject LevelButton(Transform grid, int level, UiPlace place, Action select)

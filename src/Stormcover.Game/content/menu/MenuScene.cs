@@ -58,6 +58,12 @@ public static class MenuScene
         // The shop's "not enough cash", the free cash and the rating prompt; made once, they outlive the menu.
         popups.PopupsBuilder.EnsureBuilt();
 
+        // Nothing a player needs may sit under the banner ad or off a small window.
+        var fit = uiObject.AddComponent<MenuBannerFit>();
+        foreach (var s in screens.screens) fit.screens.Add(s.GetComponent<RectTransform>()!);
+        fit.bodies.Add(level.Body);
+        fit.bodies.Add(weapon.Body);
+
         var navigator = uiObject.AddComponent<MenuNavigator>();
         navigator.screens = screens;
         navigator.focusFrame = FocusFrame();

@@ -11,6 +11,9 @@ internal static class MenuWidgets
     public static readonly Color Green = Color.FromBytes(40, 170, 80);
     public static readonly Color Slate = Palette.Ui.panelLight;
 
+    /// <summary>How far down from a screen's top its header reaches, with a little room under the underline.</summary>
+    public const float HeaderBottom = 180f;
+
     /// <summary>A screen's title at the top left with an orange underline, and a round back button before it.</summary>
     public static Button Header(Transform screen, string title, Action back)
     {

@@ -16,7 +16,7 @@ internal static class StoreScreenBuilder
         var back = MenuWidgets.Header(t, "STORE", () => screens.Back());
         screen.AddComponent<Store>();
 
-        var panel = UiBuilder.Panel(t, "Offers", UiPlace.Center(620, 420, 160, -40));
+        var panel = UiBuilder.Panel(t, "Offers", UiPlace.Center(620, 420, 160, -60));
         var p = panel.transform;
         UiBuilder.Text(p, "BalanceCaption", UiPlace.At(UiAnchor.Top, 0, -28, 540, 28), "YOUR CASH", 20, bold: true, color: Palette.Ui.textDim);
         var cash = MenuWidgets.Pill(p, "Balance", UiPlace.At(UiAnchor.Top, 0, -62, 320, 70), "cash", Color.FromBytes(120, 220, 120));

@@ -12,7 +12,12 @@ namespace Stormcover.Game.content.menu;
 /// </summary>
 internal static class WeaponScreenBuilder
 {
-    public static (GameObject Screen, WeaponSelection Selection, Button Back, Text GrenadeCount) Build(Transform canvas, MenuScreens screens, MenuBackdropObjects backdrop)
+    /// <summary>The list, room for the gun between, and its facts, as laid out at full size: a narrow window shrinks the panels so the gun still shows whole between them.</summary>
+    private const float ListWidth = 428f, InfoWidth = 380f;
+
+    public static readonly System.Numerics.Vector2 BodySize = new(1216f, 486f);
+
+    public static (GameObject Screen, WeaponSelection Selection, Button Back, Text GrenadeCount, MenuBannerFit.Body Body) Build(Transform canvas, MenuScreens screens, MenuBackdropObjects backdrop)
     {
         var screen = UiBuilder.Rect(canvas, "WeaponSelection", UiPlace.Fill()).gameObject;
         screen.SetActive(false);
@@ -23,7 +28,9 @@ internal static class WeaponScreenBuilder
         link.hidden.Add(backdrop.pedestal);
 
         var ws = screen.AddComponent<WeaponSelection>();
-        var list = UiBuilder.Panel(t, "WeaponList", UiPlace.At(UiAnchor.BottomLeft, 32, 32, 428, 486));
+        // The panels sit in one body that shrinks as a whole when the screen is too small for it.
+        var body = UiBuilder.Rect(t, "Body", UiPlace.At(UiAnchor.Bottom, 0, MenuBannerFit.Margin, BodySize.X, BodySize.Y));
+        var list = UiBuilder.Panel(body.transform, "WeaponList", UiPlace.At(UiAnchor.BottomLeft, 0, 0, ListWidth, BodySize.Y));
         for (int i = 0; i < GunCatalog.Count; i++)
         {
             int index = i;
@@ -49,9 +56,13 @@ internal static class WeaponScreenBuilder
         }
         ws.weaponModels.AddRange(backdrop.showcaseModels);
 
-        UiBuilder.Text(t, "DragHint", UiPlace.At(UiAnchor.Bottom, -20, 44, 340, 30), "DRAG THE WEAPON TO TURN IT", 18, bold: true, color: new Color(1f, 1f, 1f, 0.8f)).effect = TextEffect.Shadow;
+        // Between the two panels, however narrow the window makes that gap; it wraps rather than run under them.
+        var hint = UiBuilder.Text(body.transform, "DragHint", new UiPlace(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(0.5f, 0f),
+            new System.Numerics.Vector2((ListWidth - InfoWidth) * 0.5f, 8f), new System.Numerics.Vector2(-(ListWidth + InfoWidth + 24f), 50f)), "DRAG THE WEAPON TO TURN IT", 18, bold: true, color: new Color(1f, 1f, 1f, 0.8f));
+        hint.effect = TextEffect.Shadow;
+        hint.alignment = TextAnchor.LowerCenter;
 
-        var info = UiBuilder.Panel(t, "WeaponInfo", UiPlace.At(UiAnchor.BottomRight, -32, 32, 380, 486));
+        var info = UiBuilder.Panel(body.transform, "WeaponInfo", UiPlace.At(UiAnchor.BottomRight, 0, 0, InfoWidth, BodySize.Y));
         var p = info.transform;
         ws.weaponNameText = UiBuilder.Heading(p, "WeaponName", UiPlace.At(UiAnchor.Top, 0, -16, 340, 48), "", 32);
         ws.accuracyFill = MenuWidgets.StatBar(p, "Accuracy", "ACCURACY", -76);
@@ -75,6 +86,6 @@ internal static class WeaponScreenBuilder
         UiBuilder.Text(p, "GrenadeCaption", UiPlace.At(UiAnchor.BottomLeft, 86, 118, 160, 24), "GRENADES", 18, TextAnchor.MiddleLeft, bold: true, color: Palette.Ui.textDim);
         var count = UiBuilder.Text(p, "GrenadeCount", UiPlace.At(UiAnchor.BottomLeft, 86, 92, 160, 30), "5", 30, TextAnchor.MiddleLeft, bold: true);
         UiBuilder.Button(p, "GrenadeButton", UiPlace.At(UiAnchor.Bottom, 0, 22, 316, 64), "BUY GRENADE  " + WeaponSelection.PriceLabel(WeaponSelection.grenadePrice), ws.PurchaseGrenade, MenuWidgets.Slate, 24);
-        return (screen, ws, back, count);
+        return (screen, ws, back, count, new MenuBannerFit.Body { rect = body, designSize = BodySize, top = MenuWidgets.HeaderBottom });
     }
 }

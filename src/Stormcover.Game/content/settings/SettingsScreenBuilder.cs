@@ -29,7 +29,12 @@ internal static class SettingsScreenBuilder
         canvas.followsUiScale = false;
         var screen = canvas.gameObject;
         UiBuilder.Dimmer(screen.transform, "Dim", 0.55f);
-        var panel = UiBuilder.Panel(screen.transform, "Panel", UiPlace.Center(PanelW, PanelH));
+        // Solid, as it lies over the pause screen; it shrinks to stay whole above a banner ad.
+        var panel = UiBuilder.Panel(screen.transform, "Panel", UiPlace.Center(PanelW, PanelH), Palette.Ui.panel with { a = 1f });
+        var fit = screen.AddComponent<BannerFit>();
+        fit.canvas = canvas;
+        fit.panel = panel.rectTransform;
+        fit.designSize = new Vector2(PanelW, PanelH);
         var p = panel.transform;
         UiBuilder.Heading(p, "Title", UiPlace.At(UiAnchor.TopLeft, 40, -20, 400, 56), "SETTINGS", 46).alignment = TextAnchor.MiddleLeft;
         var gear = UiBuilder.Image(p, "Gear", UiPlace.At(UiAnchor.TopRight, -36, -24, 48, 48), "gear", Palette.Ui.accent);
