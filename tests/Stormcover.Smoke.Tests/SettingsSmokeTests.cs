@@ -12,7 +12,8 @@ namespace Stormcover.Smoke.Tests;
 public class SettingsSmokeTests
 {
 
-    // Where the screens put things at 1280x720 (window pixels).
+    // Where the screens put things at 1280x720 (window pixels), with the banner ad showing: the
+    // settings panel is then shrunk a little to stay above it.
     private const string Script = """
         set -u
         dotnet "$DLL" --level 1 --seed 7 --data-dir "$DATA" --windowed 1280x720 --frames 100000 >"$DATA/run1.log" 2>&1 &
@@ -26,8 +27,8 @@ public class SettingsSmokeTests
         click() { xdotool mousemove "$1" "$2"; sleep 0.4; xdotool mousedown 1; sleep 0.4; xdotool mouseup 1; sleep 1.2; }
         tap Escape
         click 640 490
-        click 1015 512
-        click 370 577
+        click 993 475
+        click 386 536
         xdotool mousemove 1125 565; sleep 0.3; xdotool mousedown 1; sleep 0.3
         for s in 1 2 3 4 5 6 7 8 9 10; do xdotool mousemove $((1125 - 425 * s / 10)) $((565 - 145 * s / 10)); sleep 0.2; done
         sleep 0.3; xdotool mouseup 1; sleep 0.8
