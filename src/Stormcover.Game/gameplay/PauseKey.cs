@@ -21,8 +21,22 @@ public sealed class PauseKey : Component
     {
         if (!Input.GetButtonDown(InputNames.Pause) || controller is null || !controller.IsAlive()) return;
         if (pauseScreen.IsAlive() && pauseScreen.activeSelf) controller.Unpause();
-        else if (_hudWasUp && HudUp()) controller.Pause();
+        else if (_hudWasUp && HudUp() && FightOn(controller)) controller.Pause();
     }
+
+    // A death or an end screen is answered with the pointer: pausing over it would lock the
+    // mouse again on resume and leave the screen behind the pause panel.
+    private static bool FightOn(LevelController controller)
+    {
+        if (controller.levelOver) return false;
+        var gm = controller.gm;
+        if (!gm.IsAlive()) return true;
+        if (Up(gm.levelFailed) || Up(gm.revivePanel) || Up(gm.levelComplete)) return false;
+        var health = gm.player.IsAlive() ? gm.player.GetComponent<Kits.character.Health>() : null;
+        return health is null || health.health > 0f;
+    }
+
+    private static bool Up(GameObject? screen) => screen.IsAlive() && screen.activeInHierarchy;
 
     protected override void LateUpdate() => _hudWasUp = HudUp();
 

@@ -172,6 +172,26 @@ public class GameplaySceneTests
     }
 
     [Fact]
+    public void The_pause_key_does_nothing_once_the_player_is_down_or_an_end_screen_is_up()
+    {
+        using var w = new SceneWorld(7);
+        w.Run(0.2);
+        var gm = w.gm;
+        gm.player.GetComponent<Health>()!.TakeDamage(10_000f, false);
+        w.engine.Input.SetButton(InputNames.Pause, true);
+        w.Run(0.05);
+        w.engine.Input.SetButton(InputNames.Pause, false);
+        Assert.False(gm.pause.activeSelf);
+
+        // The failure screen is worked with the pointer; Esc must not lay the pause panel over it.
+        for (int i = 0; i < 200 && !gm.levelFailed.activeSelf; i++) w.Run(0.05);
+        Assert.True(gm.levelFailed.activeSelf);
+        w.engine.Input.SetButton(InputNames.Pause, true);
+        w.Run(0.05);
+        Assert.False(gm.pause.activeSelf);
+    }
+
+    [Fact]
     public void The_grenade_button_takes_on_press_throws_on_release_and_counts_down()
     {
         using var w = new SceneWorld(7);
