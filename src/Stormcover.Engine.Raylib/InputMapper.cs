@@ -9,7 +9,7 @@ namespace Stormcover.Engine.Raylib;
 /// the keys the player bound. A key pressed and released between two frames is not down when the
 /// frame reads it, so the window's key-press queue is read too: such a tap still counts as one press.
 /// </summary>
-internal sealed class InputMapper
+internal sealed class InputMapper : IDisposable
 {
     /// <summary>"Mouse X/Y" per pixel of motion, in the scale mouse-look code expects.</summary>
     private const float MouseAxisPerPixel = 0.1f;
@@ -45,6 +45,10 @@ internal sealed class InputMapper
     private readonly List<KeyboardKey> _tapped = new();
     private readonly Func<KeyCode, bool> _isDown;
     private readonly Func<KeyCode, bool> _wasTapped;
+    // Per Raylib mouse button (left, right, middle): down at the last frame, and clicked in full
+    // between the last frame and this one.
+    private readonly bool[] _mouseWasDown = new bool[3];
+    private readonly bool[] _mouseTapped = new bool[3];
 
     public InputMapper(IReadOnlyList<(char Letter, string Button)> keyButtons) : this(keyButtons, new RaylibDevices()) { }
 
@@ -60,8 +64,10 @@ internal sealed class InputMapper
     public void Update(InputModel input, bool cursorLocked)
     {
         var d = _devices;
+        d.BeginFrame();
         bool pad = d.GamepadAvailable;
         bool keyboardUsed = DrainPressedKeys();
+        bool clicked = ReadMouseTaps();
 
         var keys = input.Bindings;
         if (keys.Capturing) BoundInput.Capture(keys);
@@ -126,6 +132,7 @@ internal sealed class InputMapper
         bool mouseDown = d.IsMouseButtonDown(MouseButton.Left) || d.IsMouseButtonDown(MouseButton.Right);
         input.PointerPosition = new Vector2(mp.X, mp.Y);
         input.PointerHeld = d.IsMouseButtonDown(MouseButton.Left);
+        input.PointerTapped = _mouseTapped[(int)MouseButton.Left];
         input.ScrollDelta = d.MouseWheel;
 
         bool padUsed = pad && (lx != 0f || ly != 0f || rx != 0f || ry != 0f || AnyPadButton()
@@ -134,7 +141,7 @@ internal sealed class InputMapper
         bool touched = d.TouchPoints > 0 && !mouseDown;
         if (touched) input.LastDevice = InputDevice.Touch;
         else if (padUsed) input.LastDevice = InputDevice.Gamepad;
-        else if (keyboardUsed || mouseDown || delta != Vector2.Zero || input.ScrollDelta != 0f || h != 0f || v != 0f)
+        else if (keyboardUsed || mouseDown || clicked || delta != Vector2.Zero || input.ScrollDelta != 0f || h != 0f || v != 0f)
             input.LastDevice = InputDevice.KeyboardMouse;
     }
 
@@ -152,13 +159,38 @@ internal sealed class InputMapper
         return _tapped.Count > 0;
     }
 
+    /// <summary>
+    /// Marks each mouse button pressed and let go since the last frame: the window system counted a
+    /// press, yet the button was up then and is up now. True if any was.
+    /// </summary>
+    private bool ReadMouseTaps()
+    {
+        bool any = false;
+        for (int b = 0; b < _mouseTapped.Length; b++)
+        {
+            bool down = _devices.IsMouseButtonDown((MouseButton)b);
+            _mouseTapped[b] = !down && !_mouseWasDown[b] && _devices.MouseButtonPresses((MouseButton)b) > 0;
+            _mouseWasDown[b] = down;
+            any |= _mouseTapped[b];
+        }
+        return any;
+    }
+
+    public void Dispose() => (_devices as IDisposable)?.Dispose();
+
     private bool IsDown(KeyCode k)
     {
         if (k == KeyCode.None) return false;
         return k.IsMouseButton() ? _devices.IsMouseButtonDown((MouseButton)k.MouseButtonIndex()) : _devices.IsKeyDown((KeyboardKey)(int)k);
     }
 
-    private bool WasTapped(KeyCode k) => k != KeyCode.None && !k.IsMouseButton() && _tapped.Contains((KeyboardKey)(int)k);
+    private bool WasTapped(KeyCode k)
+    {
+        if (k == KeyCode.None) return false;
+        if (!k.IsMouseButton()) return _tapped.Contains((KeyboardKey)(int)k);
+        int b = k.MouseButtonIndex();
+        return b < _mouseTapped.Length && _mouseTapped[b];
+    }
 
     private float Axis(InputBindings keys, string positive, string negative)
         => (Held(keys, positive) ? 1f : 0f) - (Held(keys, negative) ? 1f : 0f);

@@ -83,7 +83,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         LaunchTimeline.Mark("shaders");
         using var target = new ScaledTarget();
         var snapshots = new SnapshotRenderer(scene);
-        var input = new InputMapper(KeyButtons);
+        using var input = new InputMapper(KeyButtons);
         var stats = Options.Stats ? new FrameStats() : null;
         bool locked = false, hidden = false;
         long frame = 0;

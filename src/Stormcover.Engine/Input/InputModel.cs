@@ -92,6 +92,9 @@ public sealed partial class InputModel
 
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
+
+    /// <summary>The pointer was pressed and let go between the last frame and this one: a click all the same.</summary>
+    public bool PointerTapped { get; set; }
     public float ScrollDelta { get; set; }
 
     /// <summary>Clears every held button and axis (a new scene or a lost window focus).</summary>

@@ -162,6 +162,12 @@ public sealed class EventSystem : IFrameSystem
         if (held && !_wasHeld) Press(hit, pos);
         else if (held && _wasHeld) Move(pos);
         else if (!held && _wasHeld) Release(hit, pos);
+        else if (input.PointerTapped)
+        {
+            // A click made whole between two frames: pressed and released where it was let go.
+            Press(hit, pos);
+            Release(hit, pos);
+        }
         _wasHeld = held;
     }
 

@@ -90,6 +90,32 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_click_made_whole_between_two_frames_presses_releases_and_clicks_once()
+    {
+        var f = new UiFixture();
+        var a = f.Box("a", UiPlace.Center(100, 100));
+        var journal = new List<string>();
+        a.gameObject.AddComponent<PointerRecorder>().journal = journal;
+        f.MoveTo(640, 360);
+        journal.Clear();
+
+        f.engine.Input.PointerTapped = true;
+        f.engine.Step(1.0 / 60.0);
+        f.engine.Input.PointerTapped = false;
+        Assert.Equal(new[] { "a.down", "a.up", "a.click" }, journal);
+        f.engine.Step(1.0 / 60.0);
+        Assert.Equal(3, journal.Count);
+
+        // While the pointer is held the tap flag means nothing more: the held press is released once.
+        journal.Clear();
+        f.Down(640, 360);
+        f.engine.Input.PointerTapped = true;
+        f.Up(640, 360);
+        f.engine.Input.PointerTapped = false;
+        Assert.Equal(new[] { "a.down", "a.up", "a.click" }, journal);
+    }
+
+    [Fact]
     public void A_button_clicks_its_listeners_only_while_interactable_and_a_label_above_passes_the_click_on()
     {
         var f = new UiFixture();

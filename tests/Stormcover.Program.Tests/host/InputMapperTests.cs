@@ -14,6 +14,8 @@ public class InputMapperTests
         public readonly HashSet<KeyboardKey> held = new();
         public readonly Queue<KeyboardKey> pressed = new();
         public readonly HashSet<MouseButton> mouse = new();
+        public readonly Dictionary<MouseButton, int> presses = new();
+        public readonly Dictionary<MouseButton, int> counted = new();
         public Vector2 delta;
         public int touches;
         public bool pad;
@@ -25,6 +27,13 @@ public class InputMapperTests
         public bool IsKeyDown(KeyboardKey key) => held.Contains(key);
         public KeyboardKey NextPressedKey() => pressed.Count > 0 ? pressed.Dequeue() : KeyboardKey.Null;
         public bool IsMouseButtonDown(MouseButton button) => mouse.Contains(button);
+        public void BeginFrame()
+        {
+            counted.Clear();
+            foreach (var (b, n) in presses) counted[b] = n;
+            presses.Clear();
+        }
+        public int MouseButtonPresses(MouseButton button) => counted.GetValueOrDefault(button);
         public Vector2 MouseDelta => delta;
         public Vector2 MousePosition => Vector2.Zero;
         public float MouseWheel => 0f;
@@ -109,6 +118,39 @@ public class InputMapperTests
         host.devices.held.Clear();
         host.Frame();
         Assert.True(host.engine.Input.GetButtonUp(InputNames.Reload));
+    }
+
+    [Fact]
+    public void A_mouse_click_made_whole_between_frames_fires_once_and_clicks_the_pointer()
+    {
+        var host = new Host();
+        var input = host.engine.Input;
+        host.Frame();
+        host.devices.presses[MouseButton.Left] = 1;
+        host.Frame();
+        Assert.True(input.GetButtonDown(InputNames.Fire1));
+        Assert.True(input.PointerTapped);
+        host.Frame();
+        Assert.False(input.GetButton(InputNames.Fire1));
+        Assert.False(input.PointerTapped);
+
+        // A press the frame saw held is that press, not a second one: no tap beside it, nor at its release.
+        host.devices.presses[MouseButton.Left] = 1;
+        host.devices.mouse.Add(MouseButton.Left);
+        host.Frame();
+        Assert.True(input.GetButtonDown(InputNames.Fire1));
+        Assert.False(input.PointerTapped);
+        host.Frame();
+        host.devices.mouse.Clear();
+        host.Frame();
+        Assert.False(input.PointerTapped);
+        Assert.True(input.GetButtonUp(InputNames.Fire1));
+
+        // The right button taps its own binding (aim), not the pointer.
+        host.devices.presses[MouseButton.Right] = 1;
+        host.Frame();
+        Assert.False(input.PointerTapped);
+        Assert.True(input.GetButtonDown(InputNames.Aim));
     }
 
     [Fact]
