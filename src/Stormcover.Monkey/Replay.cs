@@ -8,7 +8,7 @@ namespace Stormcover.Monkey;
 public readonly record struct InputEvent(char Kind, string Name, float A, float B, bool Held, bool Pulse)
 {
     public const char ButtonKind = 'b', AxisKind = 'a', PointerKind = 'p', PointerHeldKind = 'h', ScrollKind = 's',
-        ScreenKind = 'w', ReleaseKind = 'r', TicksKind = 't', FocusKind = 'f';
+        ScreenKind = 'w', ReleaseKind = 'r', TicksKind = 't', FocusKind = 'f', TapKind = 'c';
 }
 
 /// <summary>
@@ -147,7 +147,7 @@ public sealed class Replay
             InputEvent.PointerKind or InputEvent.ScreenKind => new(kind, "", P(f[1]), P(f[2]), false, false),
             InputEvent.PointerHeldKind or InputEvent.FocusKind => new(kind, "", 0, 0, f[1] == "1", false),
             InputEvent.ScrollKind => new(kind, "", P(f[1]), 0, false, false),
-            InputEvent.ReleaseKind => new(kind, "", 0, 0, false, false),
+            InputEvent.ReleaseKind or InputEvent.TapKind => new(kind, "", 0, 0, false, false),
             InputEvent.TicksKind => new(kind, L(f[1]).ToString(CultureInfo.InvariantCulture), 0, 0, false, false),
             _ => throw new System.FormatException($"unknown event '{kind}'"),
         };

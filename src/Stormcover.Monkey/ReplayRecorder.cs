@@ -61,6 +61,8 @@ public sealed class ReplayRecorder : IInputTap
             _pointerHeld = input.PointerHeld;
             Add(new(InputEvent.PointerHeldKind, "", 0, 0, _pointerHeld, false));
         }
+        // A click made whole between two frames leaves the held state as it was: it is its own event.
+        if (input.PointerTapped) Add(new(InputEvent.TapKind, "", 0, 0, false, false));
         if (input.HasFocus != _focus)
         {
             _focus = input.HasFocus;
@@ -143,6 +145,7 @@ public sealed class ReplayPlayer : IInputTap
 
     public void BeforeSample(InputModel input)
     {
+        input.PointerTapped = false;
         if (_replay.Events.TryGetValue(_frame, out var list))
         {
             foreach (var e in list)
@@ -156,6 +159,7 @@ public sealed class ReplayPlayer : IInputTap
                     case InputEvent.AxisKind: input.SetAxis(e.Name, e.A); break;
                     case InputEvent.PointerKind: input.PointerPosition = new Vector2(e.A, e.B); break;
                     case InputEvent.PointerHeldKind: input.PointerHeld = e.Held; break;
+                    case InputEvent.TapKind: input.PointerTapped = true; break;
                     case InputEvent.ScrollKind: input.ScrollDelta = e.A; break;
                     case InputEvent.FocusKind: input.HasFocus = e.Held; break;
                     case InputEvent.ScreenKind: _engine.ScreenWidth = (int)e.A; _engine.ScreenHeight = (int)e.B; break;
