@@ -69,16 +69,8 @@ public sealed class RevivePopUp : Component, ISlowsTime
             yield return RealSecond;
             if (counter <= 0)
             {
-                Time.timeScale = 1f;
-                startTimer = false;
-                counter = 0;
-                revivePanel.SetActive(false);
-                var gm = GameManager.instance;
-                if (gm.IsAlive() && gm.currentLevel is { } level)
-                    foreach (var enemy in level.enemies)
-                        if (enemy.IsAlive()) enemy.SetActive(false);
-                var controller = LevelController.instance;
-                if (controller.IsAlive()) controller.OnReviveDeclined();
+                Close();
+                yield break;
             }
             else
             {
@@ -88,6 +80,32 @@ public sealed class RevivePopUp : Component, ISlowsTime
             _secondStartedAt = Time.unscaledTime;
             timerText.text = counter.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>
+    /// The offer is turned down, by its "NO THANKS" or by running out: the fight stops behind the
+    /// failure screen, which is all that is left.
+    /// </summary>
+    public void Decline()
+    {
+        if (!revivePanel.activeSelf) return;
+        StopCoroutine(nameof(ReviveTimerStart));
+        Close();
+    }
+
+    private void Close()
+    {
+        Time.timeScale = 1f;
+        startTimer = false;
+        counter = 0;
+        timerText.text = "0";
+        revivePanel.SetActive(false);
+        var gm = GameManager.instance;
+        if (gm.IsAlive() && gm.currentLevel is { } level)
+            foreach (var enemy in level.enemies)
+                if (enemy.IsAlive()) enemy.SetActive(false);
+        var controller = LevelController.instance;
+        if (controller.IsAlive()) controller.OnReviveDeclined();
     }
 
     protected override void Update() => PaintRing();

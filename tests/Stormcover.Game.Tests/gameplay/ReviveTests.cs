@@ -74,6 +74,25 @@ public class ReviveTests
     }
 
     [Fact]
+    public void No_thanks_ends_the_offer_at_once_as_running_out_would_and_nothing_counts_on_after()
+    {
+        var f = DeadPlayer();
+        ShowOffer(f);
+        var popup = f.revivePopUp;
+        f.Seconds(3.0);
+        Assert.Equal(0.01f, Time.timeScale);
+        popup.Decline();
+        Assert.False(f.gm.revivePanel.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.All(f.enemies, e => Assert.False(e.activeSelf));
+        Assert.True(f.gm.levelFailed.activeSelf);
+        Assert.True(f.controller.levelOver);
+        f.Seconds(12.0);
+        Assert.Equal("0", popup.timerText.text);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void Hiding_the_panel_by_the_revive_button_ends_the_countdown_so_it_removes_no_enemies_later()
     {
         var f = DeadPlayer();

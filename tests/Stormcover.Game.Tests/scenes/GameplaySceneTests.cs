@@ -172,6 +172,22 @@ public class GameplaySceneTests
     }
 
     [Fact]
+    public void The_pause_screen_leads_back_to_the_main_menu_below_resume_and_settings()
+    {
+        using var w = new SceneWorld(7);
+        w.Run(0.2);
+        var gm = w.gm;
+        LevelController.instance!.Pause();
+        var panel = gm.pause.transform.Find("Panel")!;
+        float Y(string button) => panel.Find(button)!.gameObject.GetComponent<RectTransform>()!.anchoredPosition.Y;
+        Assert.True(Y("ResumeButton") > Y("SettingsButton") && Y("SettingsButton") > Y("MenuButton"));
+        panel.Find("MenuButton")!.gameObject.GetComponent<Button>()!.Press();
+        Assert.Equal(1f, Time.timeScale);
+        w.Run(0.5);
+        Assert.Equal("MAINMENU", w.engine.Scenes.ActiveScene.name);
+    }
+
+    [Fact]
     public void The_pause_key_does_nothing_once_the_player_is_down_or_an_end_screen_is_up()
     {
         using var w = new SceneWorld(7);

@@ -23,6 +23,7 @@ internal sealed class EndScreenObjects
     public required Text reviveCountdown;
     public required Image[] reviveRing;
     public required Button reviveButton;
+    public required Button reviveDecline;
     public required Text totalCash;
     public required Button completeMenu, completeRetry, completeNext;
     public required Button failedMenu, failedRetry;
@@ -120,7 +121,7 @@ internal static class EndScreensBuilder
         // A modal over the failure screen: it dims it well down.
         UiBuilder.Image(revive.transform, "Dim", UiPlace.Fill(), "white", new Color(0f, 0f, 0f, 0.72f));
         // Solid enough that the failure screen underneath does not read through it.
-        var rp = UiBuilder.Panel(revive.transform, "Panel", UiPlace.Center(460, 380), Palette.Ui.panel.WithAlpha(0.98f));
+        var rp = UiBuilder.Panel(revive.transform, "Panel", UiPlace.Center(460, 430), Palette.Ui.panel.WithAlpha(0.98f));
         UiBuilder.Heading(rp.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -30, 400, 56), "REVIVE?", 46, Palette.Ui.accent);
         UiBuilder.Image(rp.transform, "Ring", UiPlace.At(UiAnchor.Top, 0, -96, 130, 130), "ring", new Color(1f, 1f, 1f, 0.08f)).raycastTarget = false;
         // The countdown ring: marks round the number, going out clockwise as the seconds run.
@@ -135,7 +136,9 @@ internal static class EndScreensBuilder
         }
         var countdown = UiBuilder.Text(rp.transform, "Countdown", UiPlace.At(UiAnchor.Top, 0, -96, 130, 130), "10", 60, bold: true);
         countdown.effect = TextEffect.Shadow;
-        var reviveButton = UiBuilder.Button(rp.transform, "ReviveButton", UiPlace.At(UiAnchor.Bottom, 0, 30, 360, 80), "WATCH & REVIVE", color: Palette.Ui.good);
+        var reviveButton = UiBuilder.Button(rp.transform, "ReviveButton", UiPlace.At(UiAnchor.Bottom, 0, 80, 360, 80), "WATCH & REVIVE", color: Palette.Ui.good);
+        // Turning the offer down is always there, quieter than taking it.
+        var decline = UiBuilder.Button(rp.transform, "DeclineButton", UiPlace.At(UiAnchor.Bottom, 0, 20, 220, 48), "NO THANKS", color: Palette.Ui.panelLight, fontSize: 22);
         var playIcon = UiBuilder.Image(reviveButton.transform, "Icon", UiPlace.At(UiAnchor.Left, 18, 0, 36, 36), "play", Color.white);
         playIcon.raycastTarget = false;
         revive.SetActive(false);
@@ -155,6 +158,7 @@ internal static class EndScreensBuilder
             reviveRing = ring,
             totalCash = cash!,
             reviveButton = reviveButton,
+            reviveDecline = decline,
             completeMenu = cMenu,
             completeRetry = cRetry,
             completeNext = cNext,
@@ -205,10 +209,11 @@ internal static class EndScreensBuilder
         end.failedMenu.onClick.AddListener(lc.GoMainMenu);
         end.failedRetry.onClick.AddListener(lc.RetryLevel);
         end.reviveButton.onClick.AddListener(lc.OnRevive);
+        end.reviveDecline.onClick.AddListener(popup.Decline);
 
         Focus(end.levelComplete, end.completeNext, [end.completeMenu, end.completeRetry, end.completeNext, doubleReward]);
         Focus(end.levelFailed, end.failedRetry, [end.failedMenu, end.failedRetry], end.revivePanel);
-        Focus(end.revivePanel, end.reviveButton, [end.reviveButton]);
+        Focus(end.revivePanel, end.reviveButton, [end.reviveButton, end.reviveDecline]);
     }
 
     private static void Focus(GameObject screen, Button first, Button[] buttons, params GameObject[] coveredBy)

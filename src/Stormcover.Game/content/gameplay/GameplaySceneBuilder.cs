@@ -180,9 +180,10 @@ public static class GameplaySceneBuilder
     private static void Overlays(GameManager gm, LevelController lc, HudObjects hud)
     {
         gm.bloodEffect = OverlayBuilder.BloodEffect();
-        var (pause, resume) = OverlayBuilder.Pause();
+        var (pause, resume, menu) = OverlayBuilder.Pause();
         gm.pause = pause;
         resume.onClick.AddListener(lc.Unpause);
+        menu.onClick.AddListener(lc.GoMainMenu);
         var pauseKey = lc.gameObject.AddComponent<PauseKey>();
         pauseKey.controller = lc;
         pauseKey.pauseScreen = pause;

@@ -18,21 +18,24 @@ internal static class OverlayBuilder
         return Overlays.DamageVignette(canvas.transform, "BloodEffect").gameObject;
     }
 
-    /// <summary>The pause screen (inactive) and its resume button.</summary>
-    public static (GameObject Screen, Button Resume) Pause()
+    /// <summary>The pause screen (inactive), its resume button and its way back to the main menu.</summary>
+    public static (GameObject Screen, Button Resume, Button Menu) Pause()
     {
         var canvas = UiBuilder.Canvas("PauseCanvas", 50);
         var t = canvas.transform;
         UiBuilder.Image(t, "Dim", UiPlace.Fill(), "white", new Color(0f, 0f, 0f, 0.55f));
-        var panel = UiBuilder.Panel(t, "Panel", UiPlace.Center(520, 330));
+        var panel = UiBuilder.Panel(t, "Panel", UiPlace.Center(520, 430));
         UiBuilder.Heading(panel.transform, "Title", UiPlace.At(UiAnchor.Top, 0, -30, 440, 64), "PAUSED", 52);
         UiBuilder.Image(panel.transform, "Underline", UiPlace.At(UiAnchor.Top, 0, -100, 180, 5), "bar", Palette.Ui.accent).raycastTarget = false;
         UiBuilder.Text(panel.transform, "Hint", UiPlace.At(UiAnchor.Top, 0, -120, 440, 34), "The fight is holding its breath.", 22, color: Palette.Ui.textDim);
-        var resume = UiBuilder.Button(panel.transform, "ResumeButton", UiPlace.At(UiAnchor.Bottom, 0, 44, 320, 88), "RESUME");
+        var resume = UiBuilder.Button(panel.transform, "ResumeButton", UiPlace.At(UiAnchor.Bottom, 0, 144, 320, 88), "RESUME");
         var icon = UiBuilder.Image(resume.transform, "Icon", UiPlace.At(UiAnchor.Left, 22, 0, 40, 40), "play", Color.white);
         icon.raycastTarget = false;
+        // Leaving is the least used: last, and plainer than resume.
+        var menu = UiBuilder.Button(panel.transform, "MenuButton", UiPlace.At(UiAnchor.Bottom, 0, 44, 320, 80), "MAIN MENU", color: Palette.Ui.panelLight, fontSize: 28);
+        UiBuilder.Image(menu.transform, "Icon", UiPlace.At(UiAnchor.Left, 22, 0, 40, 40), "home", Color.white).raycastTarget = false;
         canvas.gameObject.SetActive(false);
-        return (canvas.gameObject, resume);
+        return (canvas.gameObject, resume, menu);
     }
 
     /// <summary>The loading screen shown just before a scene load (inactive).</summary>

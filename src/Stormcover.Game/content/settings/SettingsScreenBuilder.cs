@@ -399,23 +399,26 @@ internal static class SettingsScreenBuilder
         return p;
     }
 
-    /// <summary>A settings button on the pause screen's panel, under resume.</summary>
+    /// <summary>A settings button on the pause screen's panel, right under resume.</summary>
     private static void PauseEntry(GameObject pause, SettingsMenu menu)
     {
         var panel = pause.transform.Find("Panel")!.gameObject.GetComponent<RectTransform>()!;
         panel.sizeDelta += new Vector2(0f, 100f);
         var resume = panel.transform.Find("ResumeButton")?.gameObject.GetComponent<RectTransform>();
+        float y = resume?.anchoredPosition.Y ?? 44f;
         if (resume is not null) resume.anchoredPosition += new Vector2(0f, 100f);
-        var b = UiBuilder.Button(panel.transform, "SettingsButton", UiPlace.At(UiAnchor.Bottom, 0, 44, 320, 80), "SETTINGS", menu.Open, color: Palette.Ui.panelLight, fontSize: 28);
+        var b = UiBuilder.Button(panel.transform, "SettingsButton", UiPlace.At(UiAnchor.Bottom, 0, y, 320, 80), "SETTINGS", menu.Open, color: Palette.Ui.panelLight, fontSize: 28);
         var icon = UiBuilder.Image(b.transform, "Icon", UiPlace.At(UiAnchor.Left, 22, 0, 40, 40), "gear", Color.white);
         icon.raycastTarget = false;
-        // The pause screen's two buttons by keys and gamepad too; it stands aside while the settings are open.
+        // The pause screen's buttons by keys and gamepad too; it stands aside while the settings are open.
         var resumeButton = panel.transform.Find("ResumeButton")?.gameObject.GetComponent<Button>();
+        var menuButton = panel.transform.Find("MenuButton")?.gameObject.GetComponent<Button>();
         var keys = pause.AddComponent<MenuNavigator>();
         keys.highlight = Highlight(pause.transform);
         var items = new List<NavItem>();
         if (resumeButton is not null) items.Add(new NavItem { target = resume!, submit = resumeButton.Press });
         items.Add(new NavItem { target = b.GetComponent<RectTransform>()!, submit = menu.Open });
+        if (menuButton is not null) items.Add(new NavItem { target = menuButton.GetComponent<RectTransform>()!, submit = menuButton.Press });
         keys.SetItems(items);
         menu.pauseNavigator = keys;
     }
