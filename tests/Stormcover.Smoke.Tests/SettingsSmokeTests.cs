@@ -26,7 +26,7 @@ public class SettingsSmokeTests
         tap() { xdotool keydown "$1"; sleep 0.4; xdotool keyup "$1"; sleep 1.2; }
         click() { xdotool mousemove "$1" "$2"; sleep 0.4; xdotool mousedown 1; sleep 0.4; xdotool mouseup 1; sleep 1.2; }
         tap Escape
-        click 640 490
+        click 640 440
         click 993 475
         click 386 536
         xdotool mousemove 1125 565; sleep 0.3; xdotool mousedown 1; sleep 0.3

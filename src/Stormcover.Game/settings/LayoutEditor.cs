@@ -9,7 +9,7 @@ namespace Stormcover.Game.settings;
 /// What the layout editor offers around <see cref="UICustomization"/>: a warning before a layout
 /// with a control off screen is saved, a mirrored left-handed preset, the snap grid, and keyboard
 /// and gamepad use (choose a control, move it, size and fade it). Saving or leaving returns to the
-/// fight.
+/// pause screen of the fight.
 /// </summary>
 public sealed class LayoutEditor : Component
 {
@@ -154,8 +154,9 @@ public sealed class LayoutEditor : Component
         navigator.enabled = false;
         _moving = false;
         if (pauseKey.IsAlive()) pauseKey.enabled = true;
-        // The editor resumes the game at full speed; the pause screen goes with it.
-        if (controller.IsAlive()) controller.Unpause();
+        // Back where the editor was opened from: the pause screen, so the player resumes when ready
+        // rather than being dropped into a running fight.
+        if (controller.IsAlive()) controller.Pause();
     }
 
     private int _heldX, _heldY;

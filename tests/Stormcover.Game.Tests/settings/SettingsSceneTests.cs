@@ -249,10 +249,13 @@ public class SettingsSceneTests
         editor.ConfirmSave();
         Assert.Equal(1, w.engine.Prefs.GetInt(UICustomization.IsPositionChangedPref));
         Assert.Equal(400f, w.engine.Prefs.GetFloat("1positionX"));
-        // Saving goes back to the fight at full speed.
+        // Saving goes back to the pause screen the editor was opened from; resuming is the player's call.
+        Assert.True(w.gm.pause.activeSelf);
+        Assert.Equal(0.01f, Time.timeScale);
+        Assert.True(w.gm.mobileControls.activeSelf);
+        w.Tap(InputNames.Pause);
         Assert.False(w.gm.pause.activeSelf);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(w.gm.mobileControls.activeSelf);
     }
 
     [Fact]
