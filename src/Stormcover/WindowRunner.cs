@@ -6,7 +6,8 @@ namespace Stormcover;
 /// <summary>Runs the engine in a desktop window.</summary>
 public static class WindowRunner
 {
-    public static int Run(GameEngine engine, LaunchOptions options, Action<GameEngine>? beforeStep = null)
+    /// <summary>Runs until the window closes; <paramref name="opened"/> runs once the window is up and may end the run with an exit code.</summary>
+    public static int Run(GameEngine engine, LaunchOptions options, Action<GameEngine>? beforeStep = null, Func<int?>? opened = null)
     {
         Stormcover.Game.content.dev.SandboxScene.StartAtNight = options.Night;
         var host = new WindowHost(engine, new WindowOptions
@@ -22,6 +23,7 @@ public static class WindowRunner
             DumpScene = options.DumpScene,
         });
         host.BeforeStep = beforeStep;
+        host.Opened = opened;
         host.KeyButtons = Stormcover.Game.content.dev.DevInputs.Keys;
         // The GL context takes the UI's textures with it when the window closes.
         host.Overlay = new Stormcover.Engine.Raylib.UI.UiDrawer(line => engine.Log.Write(LogLevel.Warning, line));
