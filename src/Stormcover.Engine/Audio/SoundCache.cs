@@ -60,30 +60,32 @@ public sealed class SoundCache
     public bool TryRead(string name, string fingerprint, int sampleRate, int? samples, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out float[]? data)
     {
         data = null;
-        byte[] bytes;
         try
         {
             var path = PathOf(name, fingerprint);
             if (!File.Exists(path)) return false;
-            bytes = File.ReadAllBytes(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (file.Length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes) return false;
+            if (!header[..Magic.Length].SequenceEqual(Magic)) return false;
+            int rate = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            int count = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            if (rate != sampleRate || count < 0 || (samples is { } n && n != count)) return false;
+            if ((long)count * sizeof(float) != file.Length - HeaderBytes) return false;
+            // Straight into the clip's own array: a sound is read once, not copied.
+            var read = new float[count];
+            var body = MemoryMarshal.AsBytes(read.AsSpan());
+            if (file.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) < body.Length) return false;
+            if (!Checksum(body).AsSpan().SequenceEqual(header[16..])) return false;
+            if (!BitConverter.IsLittleEndian)
+            {
+                var words = MemoryMarshal.Cast<float, int>(read.AsSpan());
+                BinaryPrimitives.ReverseEndianness(words, words);
+            }
+            data = read;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
-        if (bytes.Length < HeaderBytes || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return false;
-        int rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-        int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12));
-        if (rate != sampleRate || count < 0 || (samples is { } n && n != count)) return false;
-        if ((long)count * sizeof(float) != bytes.Length - HeaderBytes) return false;
-        var body = bytes.AsSpan(HeaderBytes);
-        if (!Checksum(body).SequenceEqual(bytes.AsSpan(16, 16))) return false;
-        var read = new float[count];
-        body.CopyTo(MemoryMarshal.AsBytes(read.AsSpan()));
-        if (!BitConverter.IsLittleEndian)
-        {
-            var words = MemoryMarshal.Cast<float, int>(read.AsSpan());
-            BinaryPrimitives.ReverseEndianness(words, words);
-        }
-        data = read;
-        return true;
     }
 
     /// <summary>
@@ -93,25 +95,30 @@ public sealed class SoundCache
     public void Write(string name, string fingerprint, int sampleRate, float[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var bytes = new byte[HeaderBytes + (long)data.Length * sizeof(float)];
-        Magic.CopyTo(bytes);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), data.Length);
-        var body = bytes.AsSpan(HeaderBytes);
-        MemoryMarshal.AsBytes(data.AsSpan()).CopyTo(body);
+        var header = new byte[HeaderBytes];
+        Magic.CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), data.Length);
+        float[] body = data;
         if (!BitConverter.IsLittleEndian)
         {
-            var words = MemoryMarshal.Cast<byte, int>(body);
+            body = (float[])data.Clone();
+            var words = MemoryMarshal.Cast<float, int>(body.AsSpan());
             BinaryPrimitives.ReverseEndianness(words, words);
         }
-        Checksum(body).CopyTo(bytes.AsSpan(16));
+        var bodyBytes = MemoryMarshal.AsBytes(body.AsSpan());
+        Checksum(bodyBytes).CopyTo(header.AsSpan(16));
         string path = PathOf(name, fingerprint);
         // Two games on one data directory may write the same sound: each writes its own file aside.
         string aside = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            File.WriteAllBytes(aside, bytes);
+            using (var file = new FileStream(aside, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                file.Write(header);
+                file.Write(MemoryMarshal.AsBytes(body.AsSpan()));
+            }
             File.Move(aside, path, overwrite: true);
             RemoveOlder(name, path);
         }

@@ -91,19 +91,31 @@ internal sealed class WalkGrid
     /// <summary>Whether a body can stand at <paramref name="p"/> (on the ground, clear of every box).</summary>
     public bool CanStand(Vector3 p) => CellOf(p, out int k) && cells[k] != Blocked;
 
-    // One level's check asks many runs of one grid: the search keeps its buffers and marks the
-    // cells it has seen with the search's number, so nothing is cleared or allocated per run.
-    private int[]? seenIn;
-    private int[]? queue;
-    private int search;
+    // A level's check asks many runs, and levels are checked side by side: each thread keeps one
+    // pair of search buffers for every grid it searches, and marks the cells it has seen with the
+    // search's number, so nothing is cleared or allocated per run.
+    [ThreadStatic] private static int[]? seenIn;
+    [ThreadStatic] private static int[]? queue;
+    [ThreadStatic] private static int search;
 
-    /// <summary>Breadth-first search on the grid; true when a run from <paramref name="from"/> gets to <paramref name="to"/>. One thread per grid.</summary>
+    /// <summary>Breadth-first search on the grid; true when a run from <paramref name="from"/> gets to <paramref name="to"/>.</summary>
     public bool Reachable(Vector3 from, Vector3 to)
     {
         if (!CellOf(from, out int start) || !CellOf(to, out int goal)) return false;
         if (cells[start] == Blocked || cells[goal] == Blocked) return false;
-        var seen = seenIn ??= new int[cells.Length];
-        var q = queue ??= new int[cells.Length];
+        if (seenIn is null || seenIn.Length < cells.Length)
+        {
+            seenIn = new int[cells.Length];
+            queue = new int[cells.Length];
+            search = 0;
+        }
+        if (search == int.MaxValue)
+        {
+            Array.Clear(seenIn);
+            search = 0;
+        }
+        var seen = seenIn;
+        var q = queue!;
         int mark = ++search;
         int head = 0, tail = 0;
         q[tail++] = start;
