@@ -94,29 +94,35 @@ internal sealed class WalkGrid
     // A level's check asks many runs, and levels are checked side by side: each thread keeps one
     // pair of search buffers for every grid it searches, and marks the cells it has seen with the
     // search's number, so nothing is cleared or allocated per run.
-    [ThreadStatic] private static int[]? seenIn;
-    [ThreadStatic] private static int[]? queue;
-    [ThreadStatic] private static int search;
+    private sealed class SearchBuffers
+    {
+        public int[] Seen = [];
+        public int[] Queue = [];
+        public int Search;
+    }
+
+    private static readonly ThreadLocal<SearchBuffers> Scratch = new(() => new SearchBuffers());
 
     /// <summary>Breadth-first search on the grid; true when a run from <paramref name="from"/> gets to <paramref name="to"/>.</summary>
     public bool Reachable(Vector3 from, Vector3 to)
     {
         if (!CellOf(from, out int start) || !CellOf(to, out int goal)) return false;
         if (cells[start] == Blocked || cells[goal] == Blocked) return false;
-        if (seenIn is null || seenIn.Length < cells.Length)
+        var scratch = Scratch.Value!;
+        if (scratch.Seen.Length < cells.Length)
         {
-            seenIn = new int[cells.Length];
-            queue = new int[cells.Length];
-            search = 0;
+            scratch.Seen = new int[cells.Length];
+            scratch.Queue = new int[cells.Length];
+            scratch.Search = 0;
         }
-        if (search == int.MaxValue)
+        if (scratch.Search == int.MaxValue)
         {
-            Array.Clear(seenIn);
-            search = 0;
+            Array.Clear(scratch.Seen);
+            scratch.Search = 0;
         }
-        var seen = seenIn;
-        var q = queue!;
-        int mark = ++search;
+        var seen = scratch.Seen;
+        var q = scratch.Queue;
+        int mark = ++scratch.Search;
         int head = 0, tail = 0;
         q[tail++] = start;
         seen[start] = mark;
