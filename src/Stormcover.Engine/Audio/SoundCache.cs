@@ -131,6 +131,12 @@ public sealed class SoundCache
 
     private void RemoveOlder(string name, string keep)
     {
+        // A launch that ended while writing leaves its file aside; the next write of the sound clears it.
+        foreach (var aside in System.IO.Directory.EnumerateFiles(Directory, $"{SafeName(name)}-*{Extension}.*.tmp"))
+        {
+            try { File.Delete(aside); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         foreach (var old in System.IO.Directory.EnumerateFiles(Directory, $"{SafeName(name)}-*{Extension}"))
         {
             if (string.Equals(old, keep, StringComparison.Ordinal)) continue;

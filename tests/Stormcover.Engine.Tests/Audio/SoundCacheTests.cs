@@ -154,6 +154,18 @@ public sealed class SoundCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_file_left_half_written_by_a_launch_that_ended_is_cleared_by_the_next_write()
+    {
+        Directory.CreateDirectory(_dir);
+        string left = Path.Combine(_dir, "thud-0123456789abcdef.pcm.4242.7.tmp");
+        File.WriteAllBytes(left, [1, 2, 3]);
+        var recipe = new Counted(() => Ramp(100, 1f));
+        Launch("thud", recipe.Recipe).Get("thud");
+        Assert.False(File.Exists(left));
+        Assert.Single(Directory.GetFiles(_dir, "*.pcm"));
+    }
+
+    [Fact]
     public void A_cache_that_cannot_be_written_still_gives_the_sound()
     {
         // A file where the cache folder should be: nothing can be created under it.
