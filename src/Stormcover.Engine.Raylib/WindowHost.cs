@@ -32,6 +32,12 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
     /// <summary>Called after the devices are read and before the engine steps (a bot presses its inputs here).</summary>
     public Action<GameEngine>? BeforeStep { get; set; }
 
+    /// <summary>
+    /// Called once the window and the shaders are up, before the first frame, so that launch work
+    /// on other threads overlaps the window's start; an exit code returned ends the run there.
+    /// </summary>
+    public Func<int?>? Opened { get; set; }
+
     /// <summary>Opens the window and runs until it closes, the game quits or the frame count is reached; returns the exit code.</summary>
     public int Run()
     {
@@ -69,7 +75,8 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         }
     }
 
-    private static bool DisplayAvailable()
+    /// <summary>Whether there is a display a window could open on (always true off Linux and BSD).</summary>
+    public static bool DisplayAvailable()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -81,6 +88,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         ConfigureWindow();
         using var scene = new SceneRenderer();
         LaunchTimeline.Mark("shaders");
+        if (Opened?.Invoke() is { } early) return early;
         using var target = new ScaledTarget();
         var snapshots = new SnapshotRenderer(scene);
         using var input = new InputMapper(KeyButtons);

@@ -59,4 +59,36 @@ public class LevelLaunchTests
         Assert.Contains(lines, l => l.StartsWith("error: levels.json: level 12: levelDescription", StringComparison.Ordinal));
         Assert.StartsWith("stormcover: level 12 cannot be started: levels.json: level 12: levelDescription: empty", refusal, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_windowed_launch_without_a_display_still_says_the_level_is_broken()
+    {
+        // A window launch checks its level once the window is up; with no display to open one
+        // on, the broken level is still what is reported, with the same code as headless.
+        var levels = LevelCatalog.Shipped.Levels.Select(l => l.Index == 12 ? l with { LevelDescription = "" } : l);
+        GameplayScenes.Catalog = LevelCatalog.Parse(LevelJson.Write(levels), "levels.json");
+        var errors = new StringWriter();
+        var old = Console.Error;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Console.SetError(errors);
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        string data = Directory.CreateTempSubdirectory("stormcover-launch-").FullName;
+        int code;
+        try
+        {
+            code = Launcher.Run(CommandLine.Parse(["--level", "12", "--frames", "3", "--data-dir", data]));
+        }
+        finally
+        {
+            Console.SetError(old);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            GameplayScenes.UseShippedLevels();
+            Directory.Delete(data, recursive: true);
+        }
+        Assert.Equal(ExitCodes.BadInput, code);
+        var refusal = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("stormcover:", StringComparison.Ordinal));
+        Assert.StartsWith("stormcover: level 12 cannot be started: levels.json: level 12: levelDescription: empty", refusal, StringComparison.Ordinal);
+    }
 }

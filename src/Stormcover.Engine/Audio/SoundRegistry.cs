@@ -38,7 +38,7 @@ public sealed class SoundRegistry
     public void Register(string name, Func<string, float[]> recipe, bool loop = false)
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        Add(name, recipe, loop, () => new AudioClip(name, recipe(name), SampleRate));
+        Add(name, recipe, loop, () => new AudioClip(name, Make(name, recipe, null), SampleRate));
     }
 
     /// <summary>
@@ -49,7 +49,27 @@ public sealed class SoundRegistry
     {
         ArgumentNullException.ThrowIfNull(recipe);
         ArgumentOutOfRangeException.ThrowIfNegative(samples);
-        Add(name, recipe, loop, () => new AudioClip(name, samples, SampleRate, () => recipe(name)));
+        Add(name, recipe, loop, () => new AudioClip(name, samples, SampleRate, () => Make(name, recipe, samples)));
+    }
+
+    private SoundCache? _cache;
+
+    /// <summary>
+    /// Keeps the sounds made from now on in <paramref name="cache"/> and takes them from there when
+    /// a later launch has them from the same build; null stops using a cache.
+    /// </summary>
+    public void UseCache(SoundCache? cache) => Volatile.Write(ref _cache, cache);
+
+    /// <summary>The samples from the cache when it holds this build's, else synthesised now (and cached).</summary>
+    private float[] Make(string name, Func<string, float[]> recipe, int? samples)
+    {
+        var cache = Volatile.Read(ref _cache);
+        if (cache is null) return recipe(name);
+        string fingerprint = SoundCache.Fingerprint(recipe, SampleRate);
+        if (cache.TryRead(name, fingerprint, SampleRate, samples, out var kept)) return kept;
+        var made = recipe(name);
+        cache.Write(name, fingerprint, SampleRate, made);
+        return made;
     }
 
     private void Add(string name, Func<string, float[]> recipe, bool loop, Func<AudioClip> make)

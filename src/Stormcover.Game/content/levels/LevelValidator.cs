@@ -51,13 +51,18 @@ public static class LevelValidator
     {
         var faults = new List<LevelFault>();
         var seen = new HashSet<int>();
-        foreach (var level in levels)
+        // Each level is checked on its own (the map checks search a walk grid per run), so the
+        // levels are checked side by side; the faults still come out in file order.
+        var own = new List<LevelFault>[levels.Count];
+        Parallel.For(0, levels.Count, i => own[i] = ValidateLevel(levels[i], file));
+        for (int i = 0; i < levels.Count; i++)
         {
+            var level = levels[i];
             if (level.Index < 0 || level.Index >= count)
                 faults.Add(new LevelFault(file, level.Index, "index", $"{level.Index} is outside 0..{count - 1}"));
             if (!seen.Add(level.Index))
                 faults.Add(new LevelFault(file, level.Index, "index", "appears more than once in the file"));
-            faults.AddRange(ValidateLevel(level, file));
+            faults.AddRange(own[i]);
         }
         var missing = new List<int>();
         for (int i = 0; i < count; i++)

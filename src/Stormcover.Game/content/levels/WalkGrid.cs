@@ -19,7 +19,8 @@ internal sealed class WalkGrid
 
     private const byte Free = 0, Tight = 1, Blocked = 2;
 
-    private static readonly ConcurrentDictionary<LevelMap, WalkGrid> Bases = new();
+    // Levels are checked side by side: each map's base grid is built once, not once per thread.
+    private static readonly ConcurrentDictionary<LevelMap, Lazy<WalkGrid>> Bases = new();
 
     private readonly float x0, z0;
     private readonly int w, h;
@@ -37,7 +38,7 @@ internal sealed class WalkGrid
     /// <summary>The map's grid with the level's own standing boxes added.</summary>
     public static WalkGrid For(MapLayout map, IEnumerable<(Vector3 Position, Vector3 Size, float Yaw)> boxes)
     {
-        var b = Bases.GetOrAdd(map.Map, _ => Build(map));
+        var b = Bases.GetOrAdd(map.Map, _ => new Lazy<WalkGrid>(() => Build(map))).Value;
         var g = new WalkGrid(b.x0, b.z0, b.w, b.h, (byte[])b.cells.Clone());
         foreach (var (p, s, y) in boxes)
             if (p.Y < 1.8f && p.Y + s.Y > 0.2f) g.AddBox(p, s, y);
@@ -90,19 +91,47 @@ internal sealed class WalkGrid
     /// <summary>Whether a body can stand at <paramref name="p"/> (on the ground, clear of every box).</summary>
     public bool CanStand(Vector3 p) => CellOf(p, out int k) && cells[k] != Blocked;
 
+    // A level's check asks many runs, and levels are checked side by side: each thread keeps one
+    // pair of search buffers for every grid it searches, and marks the cells it has seen with the
+    // search's number, so nothing is cleared or allocated per run.
+    private sealed class SearchBuffers
+    {
+        public int[] Seen = [];
+        public int[] Queue = [];
+        public int Search;
+    }
+
+    private static readonly ThreadLocal<SearchBuffers> Scratch = new(() => new SearchBuffers());
+
     /// <summary>Breadth-first search on the grid; true when a run from <paramref name="from"/> gets to <paramref name="to"/>.</summary>
     public bool Reachable(Vector3 from, Vector3 to)
     {
         if (!CellOf(from, out int start) || !CellOf(to, out int goal)) return false;
         if (cells[start] == Blocked || cells[goal] == Blocked) return false;
-        var seen = new bool[cells.Length];
-        var queue = new Queue<int>();
-        queue.Enqueue(start);
-        seen[start] = true;
-        float reach2 = EndReach * EndReach;
-        while (queue.Count > 0)
+        var scratch = Scratch.Value!;
+        if (scratch.Seen.Length < cells.Length)
         {
-            int k = queue.Dequeue();
+            scratch.Seen = new int[cells.Length];
+            scratch.Queue = new int[cells.Length];
+            scratch.Search = 0;
+        }
+        if (scratch.Search == int.MaxValue)
+        {
+            Array.Clear(scratch.Seen);
+            scratch.Search = 0;
+        }
+        var seen = scratch.Seen;
+        var q = scratch.Queue;
+        int mark = ++scratch.Search;
+        int head = 0, tail = 0;
+        q[tail++] = start;
+        seen[start] = mark;
+        float reach2 = EndReach * EndReach;
+        var a = new Vector2(from.X, from.Z);
+        var b = new Vector2(to.X, to.Z);
+        while (head < tail)
+        {
+            int k = q[head++];
             if (k == goal) return true;
             int i = k % w, j = k / w;
             for (int n = 0; n < 4; n++)
@@ -110,18 +139,16 @@ internal sealed class WalkGrid
                 int ni = i + (n == 0 ? 1 : n == 1 ? -1 : 0), nj = j + (n == 2 ? 1 : n == 3 ? -1 : 0);
                 if (ni < 0 || nj < 0 || ni >= w || nj >= h) continue;
                 int nk = nj * w + ni;
-                if (seen[nk]) continue;
+                if (seen[nk] == mark) continue;
                 byte c = cells[nk];
                 if (c == Blocked) continue;
                 if (c == Tight)
                 {
                     var p = Centre(ni, nj);
-                    float ds = Vector2.DistanceSquared(p, new Vector2(from.X, from.Z));
-                    float dg = Vector2.DistanceSquared(p, new Vector2(to.X, to.Z));
-                    if (ds > reach2 && dg > reach2) continue;
+                    if (Vector2.DistanceSquared(p, a) > reach2 && Vector2.DistanceSquared(p, b) > reach2) continue;
                 }
-                seen[nk] = true;
-                queue.Enqueue(nk);
+                seen[nk] = mark;
+                q[tail++] = nk;
             }
         }
         return false;
