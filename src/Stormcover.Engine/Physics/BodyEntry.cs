@@ -32,6 +32,7 @@ internal sealed class BodyEntry
         this.staticCollider = staticCollider;
         body = world.Jitter.CreateRigidBody();
         body.Tag = this;
+        world.Stir();
         ApplySettings();
     }
 
@@ -43,6 +44,7 @@ internal sealed class BodyEntry
 
     public void ApplySettings()
     {
+        _world.Stir();
         if (rb is null)
         {
             body.MotionType = MotionType.Static;
@@ -71,6 +73,7 @@ internal sealed class BodyEntry
         {
             if (body.MotionType == MotionType.Static) return;
             body.Velocity = J(value);
+            _world.Stir();
             if (value != Vector3.Zero) body.SetActivationState(true);
         }
     }
@@ -82,6 +85,7 @@ internal sealed class BodyEntry
         {
             if (body.MotionType == MotionType.Static) return;
             body.AngularVelocity = J(value);
+            _world.Stir();
             if (value != Vector3.Zero) body.SetActivationState(true);
         }
     }
@@ -90,7 +94,23 @@ internal sealed class BodyEntry
 
     public void WakeUp()
     {
-        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+        if (body.MotionType == MotionType.Static) return;
+        body.SetActivationState(true);
+        _world.Stir();
+    }
+
+    /// <summary>The box around the shapes where the simulation holds them now.</summary>
+    internal void SimulatedBounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var box = shapes[i].WorldBoundingBox;
+            min = Vector3.Min(min, V(box.Min));
+            max = Vector3.Max(max, V(box.Max));
+        }
     }
 
     public Vector3 CenterOfMassWorld
@@ -224,6 +244,19 @@ internal sealed class BodyEntry
         _ => new Vector4(s.radius, s.halfSegment, 0f, 2f),
     };
 
+    /// <summary>True when a collider's transform or size changed since it was last looked at.</summary>
+    internal bool AnyColliderTouched()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            // Reading the shape brings the transform's cached matrix up to date, as a full check would.
+            _ = c.Shape.kind;
+            if (c.transform.version != c.syncedTransformVersion || c.shapeVersion != c.syncedShapeVersion) return true;
+        }
+        return false;
+    }
+
     /// <summary>True when the collider's size or place on the body differs from what was built.</summary>
     internal bool Drifted(Collider c, Vector3 ownerPos, Quaternion inv)
     {
@@ -299,6 +332,8 @@ internal sealed class BodyEntry
 
     public void Destroy()
     {
+        // What rested on it must fall on the next step.
+        _world.Stir();
         if (body.IsValid) _world.Jitter.Remove(body);
     }
 

@@ -18,6 +18,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _found = new();
     private bool _structureDirty;
+    // Something since the last simulated step could set a sleeping body moving.
+    private bool _stirred = true;
     private double _accumulator;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
@@ -107,6 +109,9 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void MarkStructureDirty() => _structureDirty = true;
 
+    /// <summary>The next step must run: a body was woken, pushed, changed or made.</summary>
+    internal void Stir() => _stirred = true;
+
     private static void Detach(Collider c)
     {
         var e = c.entry;
@@ -132,6 +137,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (!_structureDirty) return;
         _structureDirty = false;
+        _stirred = true;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -179,8 +185,12 @@ public sealed class PhysicsWorld : IFrameSystem
         SyncStructure();
         if (steps == 0 || _jitter is null) return;
         SyncIn(steps);
-        for (int i = 0; i < steps; i++) _jitter.Step(FixedStep, false);
         StepCount += steps;
+        // With every moving body asleep and nothing near them changed, a step moves nothing:
+        // most of a fight is statics (characters' volumes) being placed, which needs no solver.
+        if (!_stirred && !AnyBodyAwake()) return;
+        _stirred = false;
+        for (int i = 0; i < steps; i++) _jitter.Step(FixedStep, false);
         SyncOut();
     }
 
@@ -191,6 +201,32 @@ public sealed class PhysicsWorld : IFrameSystem
         _accumulator = 0;
     }
 
+    private bool AnyBodyAwake()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].entry is { } e && e.IsAwake) return true;
+        return false;
+    }
+
+    /// <summary>True when a box comes within reach of a simulated (non-static) body.</summary>
+    private bool NearBody(Vector3 min, Vector3 max)
+    {
+        var reach = new Vector3(ContactReach);
+        min -= reach;
+        max += reach;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var e = _bodies[i].entry;
+            if (e is null) continue;
+            e.SimulatedBounds(out var bmin, out var bmax);
+            if (bmin.X <= max.X && bmax.X >= min.X && bmin.Y <= max.Y && bmax.Y >= min.Y && bmin.Z <= max.Z && bmax.Z >= min.Z) return true;
+        }
+        return false;
+    }
+
+    // How far apart a static and a body may be and still touch in the simulation's contacts.
+    private const float ContactReach = 0.25f;
+
     /// <summary>Pushes moved, resized and kinematic objects into the simulation.</summary>
     private void SyncIn(int steps)
     {
@@ -198,6 +234,8 @@ public sealed class PhysicsWorld : IFrameSystem
         foreach (var e in EntriesBuffer())
         {
             var owner = e.Owner;
+            // Most entries are walls and floors that never move: versions tell without the pose.
+            if (!e.shapesDirty && !e.AnyColliderTouched() && owner.version == e.ownerVersion) continue;
             var ownerPos = owner.position;
             var ownerRot = owner.rotation;
             if (!e.shapesDirty)
@@ -210,12 +248,15 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             if (e.shapesDirty)
             {
+                if (e.rb is not null || !_stirred && StaticNearBody(e)) _stirred = true;
                 e.Rebuild();
+                if (e.rb is null && !_stirred && StaticNearBody(e)) _stirred = true;
                 continue;
             }
             if (owner.version == e.ownerVersion) continue;
             if (e.IsKinematic)
             {
+                _stirred = true;
                 // Move by velocity over the steps so pushed bodies feel it, then land exactly.
                 var target = ownerPos + Vector3.Transform(e.com, ownerRot);
                 var from = BodyEntry.V(e.body.Position);
@@ -225,6 +266,13 @@ public sealed class PhysicsWorld : IFrameSystem
                 e.kinematicMoving = true;
                 e.body.Orientation = BodyEntry.Q(ownerRot);
                 e.ownerVersion = owner.version;
+            }
+            else if (e.rb is null)
+            {
+                // A static that moved wakes what rests on or against it, before and after the move.
+                if (!_stirred && StaticNearBody(e)) _stirred = true;
+                e.PlaceAtOwner(ownerPos, ownerRot);
+                if (!_stirred && StaticNearBody(e)) _stirred = true;
             }
             else
             {
@@ -256,6 +304,13 @@ public sealed class PhysicsWorld : IFrameSystem
             t.SetPositionAndRotation(pos, rot);
             e.ownerVersion = t.version;
         }
+    }
+
+    private bool StaticNearBody(BodyEntry e)
+    {
+        if (_bodies.Count == 0) return false;
+        e.SimulatedBounds(out var min, out var max);
+        return NearBody(min, max);
     }
 
     private readonly List<BodyEntry> _entries = new();
