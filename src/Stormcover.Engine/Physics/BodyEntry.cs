@@ -25,6 +25,11 @@ internal sealed class BodyEntry
     internal Quaternion kinematicTargetRotation;
     internal bool kinematicMoving;
 
+    // A body slower than the simulation's rest threshold (about 0.3 m/s and 0.3 rad/s) for this
+    // long goes to sleep: a fallen soldier lies still at once, and every step while anything is
+    // awake costs the whole solver.
+    internal static readonly TimeSpan RestBeforeSleep = TimeSpan.FromSeconds(0.25);
+
     public BodyEntry(PhysicsWorld world, Rigidbody? rb, Collider? staticCollider)
     {
         _world = world;
@@ -53,6 +58,7 @@ internal sealed class BodyEntry
         }
         var v = body.MotionType == MotionType.Static ? J(rb.pendingVelocity) : body.Velocity;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.DeactivationTime = RestBeforeSleep;
         body.AffectedByGravity = rb.useGravity;
         body.Friction = rb.friction;
         body.Restitution = rb.bounciness;
@@ -334,7 +340,9 @@ internal sealed class BodyEntry
     {
         // What rested on it must fall on the next step.
         _world.Stir();
-        if (body.IsValid) _world.Jitter.Remove(body);
+        if (!body.IsValid) return;
+        if (rb is null) _world.WakeBodiesNear(this);
+        _world.Jitter.Remove(body);
     }
 
     internal static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);

@@ -152,14 +152,14 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var c = _colliders[i];
             BodyEntry? want;
-            if (c.isTrigger) want = null;
+            if (c.Unsimulated) want = null;
             else if (RegisteredBodyOf(c) is { } rb) want = rb.entry;
             else if (c.entry is { } own && ReferenceEquals(own.staticCollider, c)) want = own;
             else want = null;
             if (want is not null && ReferenceEquals(want, c.entry)) continue;
-            if (want is null && c.entry is null && c.isTrigger) continue;
+            if (want is null && c.entry is null && c.Unsimulated) continue;
             Detach(c);
-            if (want is null && !c.isTrigger) want = new BodyEntry(this, null, c);
+            if (want is null && !c.Unsimulated) want = new BodyEntry(this, null, c);
             if (want is null) continue;
             want.colliders.Add(c);
             want.shapesDirty = true;
@@ -209,9 +209,9 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>True when a box comes within reach of a simulated (non-static) body.</summary>
-    private bool NearBody(Vector3 min, Vector3 max)
+    private bool NearBody(Vector3 min, Vector3 max, float by)
     {
-        var reach = new Vector3(ContactReach);
+        var reach = new Vector3(by);
         min -= reach;
         max += reach;
         for (int i = 0; i < _bodies.Count; i++)
@@ -219,7 +219,7 @@ public sealed class PhysicsWorld : IFrameSystem
             var e = _bodies[i].entry;
             if (e is null) continue;
             e.SimulatedBounds(out var bmin, out var bmax);
-            if (bmin.X <= max.X && bmax.X >= min.X && bmin.Y <= max.Y && bmax.Y >= min.Y && bmin.Z <= max.Z && bmax.Z >= min.Z) return true;
+            if (Overlap(min, max, bmin, bmax)) return true;
         }
         return false;
     }
@@ -227,10 +227,38 @@ public sealed class PhysicsWorld : IFrameSystem
     // How far apart a static and a body may be and still touch in the simulation's contacts.
     private const float ContactReach = 0.25f;
 
+    // How near a body a moving static must come to be placed, beyond what the fastest body
+    // covers in the frame's steps, so it is in place before anything can touch it.
+    private const float PlacingReach = 1f;
+
+    private float FastestBody()
+    {
+        float fastest = 0f;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].entry is { IsAwake: true } e) fastest = MathF.Max(fastest, e.Velocity.Length());
+        return fastest;
+    }
+
+    /// <summary>True when the static's collider, where it is or where the simulation holds it, comes near a body.</summary>
+    private bool NearBody(BodyEntry e, float reach)
+    {
+        if (_bodies.Count == 0) return false;
+        e.SimulatedBounds(out var min, out var max);
+        var cs = e.colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            ref readonly var s = ref cs[i].Shape;
+            min = Vector3.Min(min, s.min);
+            max = Vector3.Max(max, s.max);
+        }
+        return NearBody(min, max, reach);
+    }
+
     /// <summary>Pushes moved, resized and kinematic objects into the simulation.</summary>
     private void SyncIn(int steps)
     {
         float span = steps * FixedStep;
+        float placingReach = PlacingReach + FastestBody() * span;
         foreach (var e in EntriesBuffer())
         {
             var owner = e.Owner;
@@ -248,9 +276,10 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             if (e.shapesDirty)
             {
-                if (e.rb is not null || !_stirred && StaticNearBody(e)) _stirred = true;
+                if (e.rb is not null) _stirred = true;
+                else WakeBodiesNear(e);
                 e.Rebuild();
-                if (e.rb is null && !_stirred && StaticNearBody(e)) _stirred = true;
+                if (e.rb is null) WakeBodiesNear(e);
                 continue;
             }
             if (owner.version == e.ownerVersion) continue;
@@ -269,10 +298,14 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             else if (e.rb is null)
             {
+                // A moving static (a soldier's volume on an animated rig) only matters to the
+                // simulation near a body: far from every one it stays where it was last put,
+                // out of the broad phase's work, and is looked at again on the next frame.
+                if (!NearBody(e, placingReach)) continue;
                 // A static that moved wakes what rests on or against it, before and after the move.
-                if (!_stirred && StaticNearBody(e)) _stirred = true;
+                WakeBodiesNear(e);
                 e.PlaceAtOwner(ownerPos, ownerRot);
-                if (!_stirred && StaticNearBody(e)) _stirred = true;
+                WakeBodiesNear(e);
             }
             else
             {
@@ -306,12 +339,29 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    private bool StaticNearBody(BodyEntry e)
+    /// <summary>
+    /// Wakes every body within contact reach of where the simulation holds this static: what
+    /// rested on it must feel it move, grow or go (the simulation's own wake-up on a moved static
+    /// misses a body that fell asleep soon after landing).
+    /// </summary>
+    internal void WakeBodiesNear(BodyEntry e)
     {
-        if (_bodies.Count == 0) return false;
+        if (_bodies.Count == 0) return;
         e.SimulatedBounds(out var min, out var max);
-        return NearBody(min, max);
+        var reach = new Vector3(ContactReach);
+        min -= reach;
+        max += reach;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i].entry;
+            if (b is null || ReferenceEquals(b, e)) continue;
+            b.SimulatedBounds(out var bmin, out var bmax);
+            if (Overlap(min, max, bmin, bmax)) b.WakeUp();
+        }
     }
+
+    private static bool Overlap(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax)
+        => bmin.X <= amax.X && bmax.X >= amin.X && bmin.Y <= amax.Y && bmax.Y >= amin.Y && bmin.Z <= amax.Z && bmax.Z >= amin.Z;
 
     private readonly List<BodyEntry> _entries = new();
 
