@@ -105,6 +105,9 @@ internal sealed class BodyEntry
         _world.Stir();
     }
 
+    /// <summary>The simulation holds shapes for this entry (it has been built once).</summary>
+    internal bool Built => body.Shapes.Count > 0;
+
     /// <summary>The box around the shapes where the simulation holds them now.</summary>
     internal void SimulatedBounds(out Vector3 min, out Vector3 max)
     {
@@ -256,9 +259,11 @@ internal sealed class BodyEntry
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            // Reading the shape brings the transform's cached matrix up to date, as a full check would.
+            if (c.transform.version == c.syncedTransformVersion && c.shapeVersion == c.syncedShapeVersion) continue;
+            // Reading the shape brings the transform's cached matrix up to date, so that its next
+            // move counts in its version again.
             _ = c.Shape.kind;
-            if (c.transform.version != c.syncedTransformVersion || c.shapeVersion != c.syncedShapeVersion) return true;
+            return true;
         }
         return false;
     }

@@ -214,14 +214,30 @@ public sealed class PhysicsWorld : IFrameSystem
         var reach = new Vector3(by);
         min -= reach;
         max += reach;
+        var boxes = BodyBoxes();
+        for (int i = 0; i < boxes.Count; i++)
+            if (Overlap(min, max, boxes[i].min, boxes[i].max)) return true;
+        return false;
+    }
+
+    // Where the simulation holds each body, gathered once per sync after the bodies themselves
+    // were synced (they come first), for the statics' reach tests.
+    private readonly List<(Vector3 min, Vector3 max, BodyEntry entry)> _bodyBoxes = new();
+    private bool _bodyBoxesReady;
+
+    private List<(Vector3 min, Vector3 max, BodyEntry entry)> BodyBoxes()
+    {
+        if (_bodyBoxesReady) return _bodyBoxes;
+        _bodyBoxes.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var e = _bodies[i].entry;
             if (e is null) continue;
             e.SimulatedBounds(out var bmin, out var bmax);
-            if (Overlap(min, max, bmin, bmax)) return true;
+            _bodyBoxes.Add((bmin, bmax, e));
         }
-        return false;
+        _bodyBoxesReady = true;
+        return _bodyBoxes;
     }
 
     // How far apart a static and a body may be and still touch in the simulation's contacts.
@@ -259,11 +275,17 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         float span = steps * FixedStep;
         float placingReach = PlacingReach + FastestBody() * span;
+        _bodyBoxesReady = false;
         foreach (var e in EntriesBuffer())
         {
+            if (e.rb is not null) _bodyBoxesReady = false;
             var owner = e.Owner;
             // Most entries are walls and floors that never move: versions tell without the pose.
             if (!e.shapesDirty && !e.AnyColliderTouched() && owner.version == e.ownerVersion) continue;
+            // A static that moved or resized (a soldier's volume on an animated rig) only matters
+            // to the simulation near a body: far from every one it stays as it was last built, out
+            // of the broad phase's work, and is looked at again on the next frame.
+            if (e.rb is null && e.Built && !NearBody(e, placingReach)) continue;
             var ownerPos = owner.position;
             var ownerRot = owner.rotation;
             if (!e.shapesDirty)
@@ -298,10 +320,6 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             else if (e.rb is null)
             {
-                // A moving static (a soldier's volume on an animated rig) only matters to the
-                // simulation near a body: far from every one it stays where it was last put,
-                // out of the broad phase's work, and is looked at again on the next frame.
-                if (!NearBody(e, placingReach)) continue;
                 // A static that moved wakes what rests on or against it, before and after the move.
                 WakeBodiesNear(e);
                 e.PlaceAtOwner(ownerPos, ownerRot);
@@ -313,6 +331,8 @@ public sealed class PhysicsWorld : IFrameSystem
                 e.WakeUp();
             }
         }
+        // The step moves the bodies; anything asked later gathers them afresh.
+        _bodyBoxesReady = false;
     }
 
     /// <summary>Writes the simulated poses of dynamic bodies back to their objects.</summary>
@@ -351,13 +371,9 @@ public sealed class PhysicsWorld : IFrameSystem
         var reach = new Vector3(ContactReach);
         min -= reach;
         max += reach;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i].entry;
-            if (b is null || ReferenceEquals(b, e)) continue;
-            b.SimulatedBounds(out var bmin, out var bmax);
-            if (Overlap(min, max, bmin, bmax)) b.WakeUp();
-        }
+        var boxes = BodyBoxes();
+        for (int i = 0; i < boxes.Count; i++)
+            if (Overlap(min, max, boxes[i].min, boxes[i].max)) boxes[i].entry.WakeUp();
     }
 
     private static bool Overlap(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax)

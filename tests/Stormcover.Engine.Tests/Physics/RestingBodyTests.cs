@@ -139,4 +139,23 @@ public class RestingBodyTests
         Assert.True(crate.transform.position.X <= 5.05f, $"crate at {crate.transform.position}");
         Assert.InRange(crate.transform.position.Z, -5.1f, -4.9f);
     }
+
+    [Fact]
+    public void A_volume_that_grew_while_nothing_was_near_holds_a_body_at_its_new_size()
+    {
+        var e = NewEngine();
+        Ground();
+        // A sleeping crate far off keeps the world stepping bodies while the block changes.
+        Crate(new Vector3(15, 0.5f, 15));
+        var block = Box("Block", new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1));
+        Run(e, 0.5f);
+        // Grown to 3 m high and 2 m wide, standing on the ground (its top now at y = 3).
+        block.size = new Vector3(2, 3, 2);
+        block.center = new Vector3(0, 1f, 0);
+        Run(e, 0.5f);
+
+        var crate = Crate(new Vector3(0.6f, 6, 0));
+        Run(e, 2.5f);
+        Assert.InRange(crate.transform.position.Y, 3.45f, 3.55f);
+    }
 }
