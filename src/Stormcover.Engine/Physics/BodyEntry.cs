@@ -25,6 +25,11 @@ internal sealed class BodyEntry
     internal Quaternion kinematicTargetRotation;
     internal bool kinematicMoving;
 
+    // A body slower than the simulation's rest threshold (about 0.3 m/s and 0.3 rad/s) for this
+    // long goes to sleep: a fallen soldier lies still at once, and every step while anything is
+    // awake costs the whole solver.
+    internal static readonly TimeSpan RestBeforeSleep = TimeSpan.FromSeconds(0.25);
+
     public BodyEntry(PhysicsWorld world, Rigidbody? rb, Collider? staticCollider)
     {
         _world = world;
@@ -32,6 +37,7 @@ internal sealed class BodyEntry
         this.staticCollider = staticCollider;
         body = world.Jitter.CreateRigidBody();
         body.Tag = this;
+        world.Stir();
         ApplySettings();
     }
 
@@ -43,6 +49,7 @@ internal sealed class BodyEntry
 
     public void ApplySettings()
     {
+        _world.Stir();
         if (rb is null)
         {
             body.MotionType = MotionType.Static;
@@ -51,6 +58,7 @@ internal sealed class BodyEntry
         }
         var v = body.MotionType == MotionType.Static ? J(rb.pendingVelocity) : body.Velocity;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.DeactivationTime = RestBeforeSleep;
         body.AffectedByGravity = rb.useGravity;
         body.Friction = rb.friction;
         body.Restitution = rb.bounciness;
@@ -71,6 +79,7 @@ internal sealed class BodyEntry
         {
             if (body.MotionType == MotionType.Static) return;
             body.Velocity = J(value);
+            _world.Stir();
             if (value != Vector3.Zero) body.SetActivationState(true);
         }
     }
@@ -82,6 +91,7 @@ internal sealed class BodyEntry
         {
             if (body.MotionType == MotionType.Static) return;
             body.AngularVelocity = J(value);
+            _world.Stir();
             if (value != Vector3.Zero) body.SetActivationState(true);
         }
     }
@@ -90,7 +100,26 @@ internal sealed class BodyEntry
 
     public void WakeUp()
     {
-        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+        if (body.MotionType == MotionType.Static) return;
+        body.SetActivationState(true);
+        _world.Stir();
+    }
+
+    /// <summary>The simulation holds shapes for this entry (it has been built once).</summary>
+    internal bool Built => body.Shapes.Count > 0;
+
+    /// <summary>The box around the shapes where the simulation holds them now.</summary>
+    internal void SimulatedBounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var box = shapes[i].WorldBoundingBox;
+            min = Vector3.Min(min, V(box.Min));
+            max = Vector3.Max(max, V(box.Max));
+        }
     }
 
     public Vector3 CenterOfMassWorld
@@ -224,6 +253,21 @@ internal sealed class BodyEntry
         _ => new Vector4(s.radius, s.halfSegment, 0f, 2f),
     };
 
+    /// <summary>True when a collider's transform or size changed since it was last looked at.</summary>
+    internal bool AnyColliderTouched()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.transform.version == c.syncedTransformVersion && c.shapeVersion == c.syncedShapeVersion) continue;
+            // Reading the shape brings the transform's cached matrix up to date, so that its next
+            // move counts in its version again.
+            _ = c.Shape.kind;
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>True when the collider's size or place on the body differs from what was built.</summary>
     internal bool Drifted(Collider c, Vector3 ownerPos, Quaternion inv)
     {
@@ -299,7 +343,11 @@ internal sealed class BodyEntry
 
     public void Destroy()
     {
-        if (body.IsValid) _world.Jitter.Remove(body);
+        // What rested on it must fall on the next step.
+        _world.Stir();
+        if (!body.IsValid) return;
+        if (rb is null) _world.WakeBodiesNear(this);
+        _world.Jitter.Remove(body);
     }
 
     internal static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);

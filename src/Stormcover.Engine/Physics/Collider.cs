@@ -9,6 +9,7 @@ namespace Stormcover.Engine;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private bool _queryOnly;
 
     // World-shape cache, keyed by the transform's version and our own size version.
     internal WorldShape world;
@@ -37,6 +38,25 @@ public abstract class Collider : Component
             if (registered) gameObject.engine.GetSystem<PhysicsWorld>()?.MarkStructureDirty();
         }
     }
+
+    /// <summary>
+    /// Hit by rays, casts and overlaps like any solid volume, but no simulated body ever meets
+    /// it: a hit zone on an animated bone needs no contacts, and leaving it out spares the
+    /// simulation a shape that moves on every frame.
+    /// </summary>
+    public bool queryOnly
+    {
+        get => _queryOnly;
+        set
+        {
+            if (_queryOnly == value) return;
+            _queryOnly = value;
+            if (registered) gameObject.engine.GetSystem<PhysicsWorld>()?.MarkStructureDirty();
+        }
+    }
+
+    // Outside the simulation: triggers and query-only volumes.
+    internal bool Unsimulated => _isTrigger || _queryOnly;
 
     /// <summary>The nearest rigid body on this object or its parents, or null for static geometry.</summary>
     public Rigidbody? attachedRigidbody

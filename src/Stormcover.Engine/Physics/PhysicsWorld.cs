@@ -18,6 +18,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _found = new();
     private bool _structureDirty;
+    // Something since the last simulated step could set a sleeping body moving.
+    private bool _stirred = true;
     private double _accumulator;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
@@ -107,6 +109,9 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void MarkStructureDirty() => _structureDirty = true;
 
+    /// <summary>The next step must run: a body was woken, pushed, changed or made.</summary>
+    internal void Stir() => _stirred = true;
+
     private static void Detach(Collider c)
     {
         var e = c.entry;
@@ -132,6 +137,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (!_structureDirty) return;
         _structureDirty = false;
+        _stirred = true;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -146,14 +152,14 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var c = _colliders[i];
             BodyEntry? want;
-            if (c.isTrigger) want = null;
+            if (c.Unsimulated) want = null;
             else if (RegisteredBodyOf(c) is { } rb) want = rb.entry;
             else if (c.entry is { } own && ReferenceEquals(own.staticCollider, c)) want = own;
             else want = null;
             if (want is not null && ReferenceEquals(want, c.entry)) continue;
-            if (want is null && c.entry is null && c.isTrigger) continue;
+            if (want is null && c.entry is null && c.Unsimulated) continue;
             Detach(c);
-            if (want is null && !c.isTrigger) want = new BodyEntry(this, null, c);
+            if (want is null && !c.Unsimulated) want = new BodyEntry(this, null, c);
             if (want is null) continue;
             want.colliders.Add(c);
             want.shapesDirty = true;
@@ -179,8 +185,12 @@ public sealed class PhysicsWorld : IFrameSystem
         SyncStructure();
         if (steps == 0 || _jitter is null) return;
         SyncIn(steps);
-        for (int i = 0; i < steps; i++) _jitter.Step(FixedStep, false);
         StepCount += steps;
+        // With every moving body asleep and nothing near them changed, a step moves nothing:
+        // most of a fight is statics (characters' volumes) being placed, which needs no solver.
+        if (!_stirred && !AnyBodyAwake()) return;
+        _stirred = false;
+        for (int i = 0; i < steps; i++) _jitter.Step(FixedStep, false);
         SyncOut();
     }
 
@@ -191,13 +201,91 @@ public sealed class PhysicsWorld : IFrameSystem
         _accumulator = 0;
     }
 
+    private bool AnyBodyAwake()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].entry is { } e && e.IsAwake) return true;
+        return false;
+    }
+
+    /// <summary>True when a box comes within reach of a simulated (non-static) body.</summary>
+    private bool NearBody(Vector3 min, Vector3 max, float by)
+    {
+        var reach = new Vector3(by);
+        min -= reach;
+        max += reach;
+        var boxes = BodyBoxes();
+        for (int i = 0; i < boxes.Count; i++)
+            if (Overlap(min, max, boxes[i].min, boxes[i].max)) return true;
+        return false;
+    }
+
+    // Where the simulation holds each body, gathered once per sync after the bodies themselves
+    // were synced (they come first), for the statics' reach tests.
+    private readonly List<(Vector3 min, Vector3 max, BodyEntry entry)> _bodyBoxes = new();
+    private bool _bodyBoxesReady;
+
+    private List<(Vector3 min, Vector3 max, BodyEntry entry)> BodyBoxes()
+    {
+        if (_bodyBoxesReady) return _bodyBoxes;
+        _bodyBoxes.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var e = _bodies[i].entry;
+            if (e is null) continue;
+            e.SimulatedBounds(out var bmin, out var bmax);
+            _bodyBoxes.Add((bmin, bmax, e));
+        }
+        _bodyBoxesReady = true;
+        return _bodyBoxes;
+    }
+
+    // How far apart a static and a body may be and still touch in the simulation's contacts.
+    private const float ContactReach = 0.25f;
+
+    // How near a body a moving static must come to be placed, beyond what the fastest body
+    // covers in the frame's steps, so it is in place before anything can touch it.
+    private const float PlacingReach = 1f;
+
+    private float FastestBody()
+    {
+        float fastest = 0f;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].entry is { IsAwake: true } e) fastest = MathF.Max(fastest, e.Velocity.Length());
+        return fastest;
+    }
+
+    /// <summary>True when the static's collider, where it is or where the simulation holds it, comes near a body.</summary>
+    private bool NearBody(BodyEntry e, float reach)
+    {
+        if (_bodies.Count == 0) return false;
+        e.SimulatedBounds(out var min, out var max);
+        var cs = e.colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            ref readonly var s = ref cs[i].Shape;
+            min = Vector3.Min(min, s.min);
+            max = Vector3.Max(max, s.max);
+        }
+        return NearBody(min, max, reach);
+    }
+
     /// <summary>Pushes moved, resized and kinematic objects into the simulation.</summary>
     private void SyncIn(int steps)
     {
         float span = steps * FixedStep;
+        float placingReach = PlacingReach + FastestBody() * span;
+        _bodyBoxesReady = false;
         foreach (var e in EntriesBuffer())
         {
+            if (e.rb is not null) _bodyBoxesReady = false;
             var owner = e.Owner;
+            // Most entries are walls and floors that never move: versions tell without the pose.
+            if (!e.shapesDirty && !e.AnyColliderTouched() && owner.version == e.ownerVersion) continue;
+            // A static that moved or resized (a soldier's volume on an animated rig) only matters
+            // to the simulation near a body: far from every one it stays as it was last built, out
+            // of the broad phase's work, and is looked at again on the next frame.
+            if (e.rb is null && e.Built && !NearBody(e, placingReach)) continue;
             var ownerPos = owner.position;
             var ownerRot = owner.rotation;
             if (!e.shapesDirty)
@@ -210,12 +298,16 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             if (e.shapesDirty)
             {
+                if (e.rb is not null) _stirred = true;
+                else WakeBodiesNear(e);
                 e.Rebuild();
+                if (e.rb is null) WakeBodiesNear(e);
                 continue;
             }
             if (owner.version == e.ownerVersion) continue;
             if (e.IsKinematic)
             {
+                _stirred = true;
                 // Move by velocity over the steps so pushed bodies feel it, then land exactly.
                 var target = ownerPos + Vector3.Transform(e.com, ownerRot);
                 var from = BodyEntry.V(e.body.Position);
@@ -226,12 +318,21 @@ public sealed class PhysicsWorld : IFrameSystem
                 e.body.Orientation = BodyEntry.Q(ownerRot);
                 e.ownerVersion = owner.version;
             }
+            else if (e.rb is null)
+            {
+                // A static that moved wakes what rests on or against it, before and after the move.
+                WakeBodiesNear(e);
+                e.PlaceAtOwner(ownerPos, ownerRot);
+                WakeBodiesNear(e);
+            }
             else
             {
                 e.PlaceAtOwner(ownerPos, ownerRot);
                 e.WakeUp();
             }
         }
+        // The step moves the bodies; anything asked later gathers them afresh.
+        _bodyBoxesReady = false;
     }
 
     /// <summary>Writes the simulated poses of dynamic bodies back to their objects.</summary>
@@ -257,6 +358,26 @@ public sealed class PhysicsWorld : IFrameSystem
             e.ownerVersion = t.version;
         }
     }
+
+    /// <summary>
+    /// Wakes every body within contact reach of where the simulation holds this static: what
+    /// rested on it must feel it move, grow or go (the simulation's own wake-up on a moved static
+    /// misses a body that fell asleep soon after landing).
+    /// </summary>
+    internal void WakeBodiesNear(BodyEntry e)
+    {
+        if (_bodies.Count == 0) return;
+        e.SimulatedBounds(out var min, out var max);
+        var reach = new Vector3(ContactReach);
+        min -= reach;
+        max += reach;
+        var boxes = BodyBoxes();
+        for (int i = 0; i < boxes.Count; i++)
+            if (Overlap(min, max, boxes[i].min, boxes[i].max)) boxes[i].entry.WakeUp();
+    }
+
+    private static bool Overlap(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax)
+        => bmin.X <= amax.X && bmax.X >= amin.X && bmin.Y <= amax.Y && bmax.Y >= amin.Y && bmin.Z <= amax.Z && bmax.Z >= amin.Z;
 
     private readonly List<BodyEntry> _entries = new();
 

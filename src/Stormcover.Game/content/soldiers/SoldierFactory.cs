@@ -47,6 +47,8 @@ public static class SoldierFactory
         headObj.transform.localPosition = new Vector3(0, 0.14f, 0);
         var headCol = headObj.AddComponent<SphereCollider>();
         headCol.radius = 0.16f;
+        // The head is for shots to find; the body's capsule is what props and the dead bump into.
+        headCol.queryOnly = true;
         var zone = headObj.AddComponent<HitZone>();
         zone.isHead = true;
         zone.damageMultiplier = kind == EnemyKind.heavy ? 2.5f : 4f;
