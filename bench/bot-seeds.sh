@@ -3,7 +3,8 @@
 # Prints each level that was not won outright (not completed, or completed only after a revive)
 # with its seed, then a summary line; exits 1 if any.
 #   bench/bot-seeds.sh [seeds] [jobs] [mode]     mode: "" (the normal bot) or "human"
-# Seeds are 1..N, then the given ones in SEEDS="618746200 -2144646324 ..." if set.
+# Seeds are 1..N, then the given ones in SEEDS="618746200 -2144646324 ..." if set. LEVELS=FILE
+# plays a level file being tuned in place of the game's own.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 count="${1:-300}"
@@ -13,12 +14,13 @@ dotnet build -c Release src/Stormcover -v quiet -nologo >/dev/null
 dll=src/Stormcover/bin/Release/net10.0/Stormcover.dll
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
-export dll out mode
+levels="${LEVELS:+$(realpath "$LEVELS")}"
+export dll out mode levels
 run_seed() {
   local seed="$1" data
   data="$(mktemp -d)"
   # A non-zero exit is what a failed level gives; the lines say which.
-  dotnet "$dll" --headless --autoplay $mode --level all --seed "$seed" --data-dir "$data" 2>/dev/null \
+  dotnet "$dll" --headless --autoplay $mode --level all --seed "$seed" --data-dir "$data" ${levels:+--levels "$levels"} 2>/dev/null \
     | sed -n "s/^level /$seed level /p" >"$out/$seed.txt" || true
   rm -rf "$data"
 }

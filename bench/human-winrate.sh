@@ -3,6 +3,7 @@
 # seed. Prints the share of seeds on which each level was won without a revive (and with one), as
 # the README's table lists it.
 #   bench/human-winrate.sh [seeds] [jobs]
+# LEVELS=FILE plays a level file being tuned in place of the game's own.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 count="${1:-300}"
@@ -11,11 +12,12 @@ dotnet build -c Release src/Stormcover -v quiet -nologo >/dev/null
 dll=src/Stormcover/bin/Release/net10.0/Stormcover.dll
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
-export dll out
+levels="${LEVELS:+$(realpath "$LEVELS")}"
+export dll out levels
 run_seed() {
   local seed="$1" data
   data="$(mktemp -d)"
-  dotnet "$dll" --headless --autoplay human --level all --seed "$seed" --data-dir "$data" 2>/dev/null \
+  dotnet "$dll" --headless --autoplay human --level all --seed "$seed" --data-dir "$data" ${levels:+--levels "$levels"} 2>/dev/null \
     | grep '^level ' >"$out/$seed.txt" || true
   rm -rf "$data"
 }

@@ -293,13 +293,29 @@ public sealed class AutoplayBot
         if (now < _reactUntil) { _firePhase = 0; return; }
         float dist = Vector3.Distance(_eye!.position, _aimPoint);
         if (error > FireTolerance(level, dist) || gun.reloading || dist > gun.profile.maxRange) { _firePhase = 0; return; }
-        if (gun.profile.automatic) { input.SetButton(InputNames.Fire1, true); return; }
+        if (gun.profile.automatic)
+        {
+            // Holding the trigger down pulls the sights once, as the press starts.
+            if (_firePhase == 0) Pull();
+            _firePhase = 2;
+            input.SetButton(InputNames.Fire1, true);
+            return;
+        }
         // A click is a press and a release: one frame down, one up, no faster than the hand clicks.
         if ((_firePhase & 1) == 1) { _firePhase++; return; }
         if (now < _nextClick) return;
         input.SetButton(InputNames.Fire1, true);
+        Pull();
         _firePhase++;
         _nextClick = now + 1f / _style.clickRate;
+    }
+
+    /// <summary>The finger's press moves the hand: the sights (aimed) are knocked off and settle back as after a flick.</summary>
+    private void Pull()
+    {
+        if (_style.clickPull <= 0f) return;
+        float a = _random.Range(0f, MathF.Tau);
+        _drift += new Vector2(MathF.Cos(a), MathF.Sin(a)) * _style.clickPull * LookFactor(zoomed: true) * _random.Range(0.5f, 1f);
     }
 
     /// <summary>How far off the aim point (degrees) a shot may still go: the target's size seen from here, with a floor.</summary>
@@ -562,7 +578,7 @@ public sealed class AutoplayBot
         var off = _drift;
         if (_style.wobble > 0f)
             off += new Vector2(MathF.Sin(now * 1.7f + _wobblePhase.X) + 0.5f * MathF.Sin(now * 4.1f + _wobblePhase.Y),
-                               MathF.Sin(now * 1.3f + _wobblePhase.Y) + 0.5f * MathF.Sin(now * 3.7f + _wobblePhase.X)) * (_style.wobble / 1.5f);
+                               MathF.Sin(now * 1.3f + _wobblePhase.Y) + 0.5f * MathF.Sin(now * 3.7f + _wobblePhase.X)) * (_style.wobble / 1.5f * LookFactor(zoomed));
         var (dyaw, dpitch) = ErrorTo(_aimPoint);
         Turn(input, dyaw + off.X, dpitch + off.Y, zoomed);
         aimError = MathF.Sqrt(dyaw * dyaw + dpitch * dpitch);
@@ -609,6 +625,18 @@ public sealed class AutoplayBot
         return (Rotation.WrapSigned(wantYaw - yaw), wantPitch - pitch);
     }
 
+    /// <summary>
+    /// The player's look speed, slowed as the input slows it when zoomed or scoped. The hand's
+    /// shakes are in mouse movement, so they shrink in the view by the same factor.
+    /// </summary>
+    private float LookFactor(bool zoomed)
+    {
+        float factor = 1f;
+        if (zoomed || _controller!.zoomRequest || _controller.scopeRequest) factor = _input!.zoomedLookFactor;
+        if (_controller!.scopeRequest || (zoomed && _selector!.currentHasScope)) factor *= _input!.scopedLookFactor;
+        return factor;
+    }
+
     /// <summary>Moves the look axes to take a share of the error this frame, within the style's turn rate.</summary>
     private void Turn(InputModel input, float dyaw, float dpitch, bool zoomed)
     {
@@ -620,10 +648,7 @@ public sealed class AutoplayBot
         // Small errors are taken whole, so the sights settle instead of creeping.
         if (MathF.Abs(dyaw) < _style.snapBelow) sy = dyaw;
         if (MathF.Abs(dpitch) < _style.snapBelow) sp = dpitch;
-        // The look speeds of the player's input, slowed as it slows them when zoomed or scoped.
-        float factor = 1f;
-        if (zoomed || _controller!.zoomRequest || _controller.scopeRequest) factor = _input!.zoomedLookFactor;
-        if (_controller!.scopeRequest || (zoomed && _selector!.currentHasScope)) factor *= _input!.scopedLookFactor;
+        float factor = LookFactor(zoomed);
         input.SetAxis(InputNames.MouseX, -sy / (_input!.horizontalRotateSpeed * factor));
         input.SetAxis(InputNames.MouseY, sp / (_input.verticalRotateSpeed * factor));
     }

@@ -32,8 +32,11 @@ public sealed record BotStyle
     /// <summary>...and settles onto it with this time constant, in seconds.</summary>
     public float settleTime { get; init; } = 0.3f;
 
-    /// <summary>Degrees of the hand's slow wander that never settles.</summary>
+    /// <summary>Degrees of the hand's slow wander that never settles (in the unzoomed view; zoomed and scoped it is smaller by the look speed).</summary>
     public float wobble { get; init; }
+
+    /// <summary>Degrees a press of the trigger knocks the sights off the mark in the unzoomed view (they settle as a flick does).</summary>
+    public float clickPull { get; init; }
 
     /// <summary>Share of the target's angular size the sights must be within before a shot.</summary>
     public float fireTolerance { get; init; } = 0.8f;
@@ -92,7 +95,8 @@ public sealed record BotStyle
         driftShare = 0.12f,
         driftFloor = 1f,
         settleTime = 0.4f,
-        wobble = 0.32f,
+        wobble = 0.8f,
+        clickPull = 1.5f,
         fireTolerance = 1.6f,
         clickRate = 5f,
         noticeAngle = 40f,

@@ -54,8 +54,9 @@ public class EndScreenSmokeTests
     [WindowFact]
     public void A_death_ends_on_the_failure_screen_with_its_reason()
     {
-        // Nobody plays and no rewarded ad is ready: the enemies win and no revive is offered.
-        var (run, shot) = Level(2, 3600, "--ads", "nofill");
+        // Nobody plays and no rewarded ad is ready: the enemies win and no revive is offered. Level
+        // 5's enemies win well inside the run; the first levels leave an idle player alive longer.
+        var (run, shot) = Level(5, 3600, "--ads", "nofill");
         Assert.False(run.TimedOut, "the run hung");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StandardError}");
         Assert.NotNull(shot);

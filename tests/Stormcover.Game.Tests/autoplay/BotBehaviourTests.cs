@@ -217,4 +217,46 @@ public class BotBehaviourTests
         }, 5), "no reload");
         Assert.Equal(roundsAtReload, left);
     }
+
+    /// <summary>
+    /// Firing at a tough enemy 14 m ahead: how far (degrees, across: the gun's kick is upward) the
+    /// view is off the enemy at most in the moment after each shot, on average over several shots.
+    /// </summary>
+    private static float OffAfterShots(BotStyle style)
+    {
+        using var f = new Fight(2, style);
+        var enemy = f.enemies[0];
+        f.Keep((enemy, f.Ahead(14f)));
+        enemy.GetComponent<Health>()!.health = 100000f;
+        f.host.Run(3);
+        int ammo = f.selector.currentAmmo;
+        var after = new List<float>();
+        float since = -1f, worst = 0f;
+        f.host.RunUntil(() =>
+        {
+            if (f.selector.currentAmmo < ammo)
+            {
+                if (since >= 0f) after.Add(worst);
+                since = Time.timeSinceLevelLoad;
+                worst = 0f;
+            }
+            ammo = f.selector.currentAmmo;
+            var to = enemy.transform.position - f.player.transform.position;
+            float across = MathF.Abs(Rotation.WrapSigned(MathF.Atan2(-to.X, -to.Z) * Rotation.Rad2Deg - f.yaw));
+            if (since >= 0f && Time.timeSinceLevelLoad - since < 0.2f) worst = MathF.Max(worst, across);
+            return after.Count >= 8 || f.selector.currentGun!.reloading;
+        }, 10);
+        Assert.True(after.Count >= 4, $"only {after.Count} shots");
+        return after.Average();
+    }
+
+    /// <summary>A new player's press of the trigger knocks the sights off the mark (the gun's own kick aside); they settle for the next shot.</summary>
+    [Fact]
+    public void A_press_of_the_trigger_knocks_a_new_players_sights_off()
+    {
+        var steady = BotStyle.Human with { wobble = 0f, clickPull = 0f };
+        float without = OffAfterShots(steady);
+        float with = OffAfterShots(steady with { clickPull = BotStyle.Human.clickPull });
+        Assert.True(with >= without + 0.15f, $"off by {with:0.00} degrees after a shot with the pull, {without:0.00} without");
+    }
 }

@@ -53,6 +53,12 @@ public class ShippedLevelsTests
         Assert.Equal(LevelValidator.MaxEnemies, finale.Enemies.Count);
         Assert.True(finale.Enemies.Select(e => e.Kind).Distinct().Count() >= 3);
         Assert.Equal(byIndex.Max(l => l.Enemies.Count), finale.Enemies.Count);
+        // The first five levels forgive a new player.
+        foreach (var l in byIndex.Take(5))
+        {
+            var d = l.Difficulty ?? EnemyDifficulty.Usual;
+            Assert.True(d.Accuracy < 1f && d.Damage < 1f && d.Reaction >= 1f, $"level {l.Index} is not kinder than usual");
+        }
     }
 
     [Fact]

@@ -73,7 +73,7 @@ internal static class LevelObjectBuilder
         foreach (var e in def.Enemies)
         {
             if (e.Wave < 0 || e.Wave >= waves.Length) continue;
-            enemies.Add(Enemy(e, waves[e.Wave].waveObject.transform));
+            enemies.Add(Enemy(e, waves[e.Wave].waveObject.transform, def.Difficulty));
         }
         level.enemies = enemies.ToArray();
         level.waves = waves;
@@ -81,9 +81,10 @@ internal static class LevelObjectBuilder
     }
 
     /// <summary>An enemy of the level: the kit's soldier, standing still once it is alerted.</summary>
-    public static GameObject Enemy(EnemySpawn e, Transform wave)
+    public static GameObject Enemy(EnemySpawn e, Transform wave, EnemyDifficulty? difficulty = null)
     {
         var soldier = SoldierFactory.CreateEnemy(e.Kind, wave, e.Position, e.Yaw);
+        if (difficulty is not null) SoldierFactory.ApplyDifficulty(soldier, difficulty);
         var go = soldier.root;
         go.name = e.Id;
         go.AddComponent<EnemyStopMove>();

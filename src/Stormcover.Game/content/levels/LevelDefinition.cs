@@ -95,6 +95,22 @@ public sealed record PropPlacement
     };
 }
 
+/// <summary>
+/// How hard a level's enemies fight, as scales on their kind's usual figures: 1 is the usual,
+/// below 1 is kinder to the player. Left out of a level, every scale is 1.
+/// </summary>
+public sealed record EnemyDifficulty
+{
+    /// <summary>How close their shots fall: 0.5 spreads them twice as wide, 2 half as wide.</summary>
+    public float Accuracy { get; init; } = 1f;
+    /// <summary>Damage of each shot and each strike.</summary>
+    public float Damage { get; init; } = 1f;
+    /// <summary>Time from seeing the player (or seeing them again) to the first shot.</summary>
+    public float Reaction { get; init; } = 1f;
+
+    public static readonly EnemyDifficulty Usual = new();
+}
+
 /// <summary>One playable level as written in levels.json.</summary>
 public sealed record LevelDefinition
 {
@@ -114,6 +130,8 @@ public sealed record LevelDefinition
     [JsonRequired] public IReadOnlyList<EnemySpawn> Enemies { get; init; } = [];
     [JsonRequired] public IReadOnlyList<WaveDefinition> Waves { get; init; } = [];
     public IReadOnlyList<PropPlacement> Props { get; init; } = [];
+    /// <summary>How hard the enemies fight; absent, the usual.</summary>
+    public EnemyDifficulty? Difficulty { get; init; }
 
     /// <summary>Where the player fights wave <paramref name="wave"/> from: its destination, else the start.</summary>
     public Vector3 FightPosition(int wave)

@@ -39,6 +39,12 @@ public static class LevelValidator
     public const int MaxTimeSeconds = 3600;
     public const int MaxProps = 200;
     public const int MaxAdvanceSpots = 20;
+    /// <summary>
+    /// Bounds of each difficulty scale. Past them the fight stops being a fight: enemies that
+    /// cannot miss or cannot hit, shots that kill at once, or a wait so long they never fire.
+    /// </summary>
+    public const float MinDifficultyScale = 0.25f;
+    public const float MaxDifficultyScale = 4f;
 
     /// <summary>
     /// Checks a whole file's levels. <paramref name="count"/> is the number of entries in the
@@ -100,6 +106,7 @@ public static class LevelValidator
             CheckEnemiesAndWaves();
             CheckGoal();
             CheckHelicopter();
+            CheckDifficulty();
             // The map checks search the walk grid for every run, so they wait for counts within bounds.
             bool counted = level.Props.Count <= MaxProps && level.Enemies.Count <= MaxEnemies && level.Waves.Count <= MaxEnemies;
             if (finite && counted && level.Map is { } map) CheckPlacements(map);
@@ -155,6 +162,19 @@ public static class LevelValidator
                 Fault("props", $"{level.Props.Count} props, more than the {MaxProps} a level may have");
             if (level.PlayerStart is null)
                 Fault("playerStart", "missing");
+        }
+
+        private void CheckDifficulty()
+        {
+            if (level.Difficulty is not { } d) return;
+            void Scale(string name, float value)
+            {
+                if (float.IsFinite(value) && value >= MinDifficultyScale && value <= MaxDifficultyScale) return;
+                Fault($"difficulty.{name}", $"{G(value)} is outside {G(MinDifficultyScale)}..{G(MaxDifficultyScale)} (a scale on the enemies' usual {name}, 1 is the usual)");
+            }
+            Scale("accuracy", d.Accuracy);
+            Scale("damage", d.Damage);
+            Scale("reaction", d.Reaction);
         }
 
         private bool CheckNumbers()

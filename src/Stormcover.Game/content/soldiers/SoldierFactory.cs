@@ -127,6 +127,21 @@ public static class SoldierFactory
     }
 
     /// <summary>
+    /// Scales an enemy's fight to a level's difficulty: its spread (both the first wide shots and
+    /// the tightened ones), the damage of its shots and strikes, and the time it takes to open fire.
+    /// </summary>
+    public static void ApplyDifficulty(EnemySoldier enemy, EnemyDifficulty difficulty)
+    {
+        var brain = enemy.brain;
+        brain.initialSpread /= difficulty.Accuracy;
+        brain.minSpread /= difficulty.Accuracy;
+        brain.damagePerShot *= difficulty.Damage;
+        brain.meleeDamage *= difficulty.Damage;
+        brain.reactionDelay *= difficulty.Reaction;
+        brain.reacquireDelay *= difficulty.Reaction;
+    }
+
+    /// <summary>
     /// A soldier for a showcase (the menu): the player's look, holding one of the twelve guns. Its
     /// input component only chooses the weapon slot (it does not look around); slot n shows gun n-1.
     /// </summary>
