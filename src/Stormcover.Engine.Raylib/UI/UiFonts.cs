@@ -14,18 +14,25 @@ internal sealed class UiFonts : IDisposable
     private static readonly int[] Codepoints = MakeCodepoints();
 
     private readonly Dictionary<int, FontFace> _faces = new();
+    private readonly Dictionary<string, byte[]> _files = new();
+    private readonly UiAtlas? _atlas;
     private readonly string? _regularPath;
     private readonly string? _boldPath;
     private FontFace? _builtin;
 
-    public UiFonts(Action<string>? log = null)
+    /// <param name="atlas">Where glyphs go; null (or full) gives each size a texture of its own.</param>
+    public UiFonts(UiAtlas? atlas, Action<string>? log = null)
     {
+        _atlas = atlas;
         _regularPath = FindFont("DejaVu Sans");
         _boldPath = FindFont("DejaVu Sans:bold") ?? _regularPath;
         if (_regularPath is null) log?.Invoke("UI font: DejaVu Sans was not found through fontconfig; using the built-in font.");
     }
 
     public bool usingSystemFont => _regularPath is not null;
+
+    public int facesInAtlas { get; private set; }
+    public int facesOutside { get; private set; }
 
     /// <summary>The face to draw text of <paramref name="pixelSize"/> pixels with.</summary>
     public FontFace Get(float pixelSize, bool bold)
@@ -35,9 +42,26 @@ internal sealed class UiFonts : IDisposable
         int bucket = BucketFor(pixelSize);
         int key = bucket * 2 + (bold ? 1 : 0);
         if (_faces.TryGetValue(key, out var face)) return face;
-        face = FontFace.Load(path, bucket, Codepoints) ?? (_builtin ??= FontFace.Builtin());
+        face = _atlas is { ready: true } atlas ? FontFace.LoadInto(atlas, File(path), bucket, Codepoints) : null;
+        if (face is not null) facesInAtlas++;
+        else
+        {
+            face = FontFace.Load(path, bucket, Codepoints);
+            if (face is not null) facesOutside++;
+        }
+        face ??= _builtin ??= FontFace.Builtin();
         _faces[key] = face;
         return face;
+    }
+
+    private byte[] File(string path)
+    {
+        if (!_files.TryGetValue(path, out var bytes))
+        {
+            bytes = System.IO.File.ReadAllBytes(path);
+            _files[path] = bytes;
+        }
+        return bytes;
     }
 
     internal static int BucketFor(float pixelSize)
@@ -75,7 +99,7 @@ internal sealed class UiFonts : IDisposable
             if (p is null) return null;
             string path = p.StandardOutput.ReadToEnd().Trim();
             if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            if (p.ExitCode != 0 || path.Length == 0 || !File.Exists(path)) return null;
+            if (p.ExitCode != 0 || path.Length == 0 || !System.IO.File.Exists(path)) return null;
             string ext = Path.GetExtension(path).ToLowerInvariant();
             return ext is ".ttf" or ".otf" ? path : null;
         }
@@ -83,6 +107,14 @@ internal sealed class UiFonts : IDisposable
         {
             return null;
         }
+    }
+
+    /// <summary>Drops every loaded size: the next text loads its size again (into the atlas, once it is up).</summary>
+    public void Reset()
+    {
+        Dispose();
+        facesInAtlas = 0;
+        facesOutside = 0;
     }
 
     public void Dispose()
@@ -98,11 +130,13 @@ internal sealed unsafe class FontFace
     private readonly Dictionary<int, int> _indexOf = new();
     private readonly int[] _latin = new int[256];
     private readonly bool _owned;
+    private readonly bool _inAtlas;
 
-    private FontFace(Font font, bool owned)
+    private FontFace(Font font, bool owned, bool inAtlas = false)
     {
         this.font = font;
         _owned = owned;
+        _inAtlas = inAtlas;
         Array.Fill(_latin, -1);
         fallbackIndex = 0;
         for (int i = 0; i < font.GlyphCount; i++)
@@ -130,6 +164,67 @@ internal sealed unsafe class FontFace
         return new FontFace(f, owned: true);
     }
 
+    /// <summary>
+    /// Renders the glyphs at <paramref name="size"/> pixels straight into the atlas; null when the
+    /// file cannot be read or the atlas has no room left for them all.
+    /// </summary>
+    public static FontFace? LoadInto(UiAtlas atlas, byte[] file, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        int n = codepoints.Length;
+        var sizes = new (int W, int H)[n];
+        for (int i = 0; i < n; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data != null && img.Format != PixelFormat.UncompressedGrayscale)
+            {
+                Raylib_cs.Raylib.UnloadFontData(glyphs, n);
+                return null;
+            }
+            // A blank glyph (a space) needs only the clear pad around it.
+            bool blank = Blank(img);
+            // The advance falls back on the glyph's width; a blank one is not kept that wide.
+            if (blank && glyphs[i].AdvanceX == 0) glyphs[i].AdvanceX = img.Width;
+            sizes[i] = blank ? (0, 0) : (img.Width, img.Height);
+        }
+        var places = new Rectangle[n];
+        if (!atlas.TryPlaceGlyphs(sizes, places))
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, n);
+            return null;
+        }
+        var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(sizeof(Rectangle) * n));
+        for (int i = 0; i < n; i++)
+        {
+            recs[i] = places[i];
+            if (places[i].Width > 0) atlas.WriteGlyph(places[i], (byte*)glyphs[i].Image.Data);
+            // The atlas has the pixels now.
+            Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = n,
+            GlyphPadding = UiAtlas.GlyphPad - 1,
+            Texture = atlas.texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        return new FontFace(font, owned: true, inAtlas: true);
+    }
+
+    private static bool Blank(Image img)
+    {
+        if (img.Data == null) return true;
+        var p = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height);
+        return !p.ContainsAnyExcept((byte)0);
+    }
+
     public static FontFace Builtin() => new(Raylib_cs.Raylib.GetFontDefault(), owned: false);
 
     public int IndexOf(int codepoint)
@@ -153,6 +248,13 @@ internal sealed unsafe class FontFace
 
     public void Unload()
     {
-        if (_owned) Raylib_cs.Raylib.UnloadFont(font);
+        if (!_owned) return;
+        if (_inAtlas)
+        {
+            // The texture is the atlas's; only the glyph tables are this face's.
+            Raylib_cs.Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib_cs.Raylib.MemFree(font.Recs);
+        }
+        else Raylib_cs.Raylib.UnloadFont(font);
     }
 }

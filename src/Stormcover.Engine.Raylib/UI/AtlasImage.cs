@@ -1,0 +1,141 @@
+using Raylib_cs;
+using Sprite = Stormcover.Engine.UI.Sprite;
+
+namespace Stormcover.Engine.Raylib.UI;
+
+/// <summary>
+/// The UI atlas's pixels, made on a worker: every sprite in its own padded cell with its own mip
+/// chain written into each level, and a clear band below them that glyphs fill later.
+/// </summary>
+internal sealed unsafe class AtlasImage
+{
+    public const int Width = 2048;
+
+    /// <summary>Cells start on multiples of 8 with 8 pixels of edge around them, so levels 0-3 never mix two sprites.</summary>
+    public const int SpritePad = 8;
+    public const int SpriteAlign = 8;
+
+    /// <summary>
+    /// Larger sprites keep textures of their own: a full-screen overlay would take a band of the
+    /// atlas on its own, and drawn alone over the screen it saves no batch.
+    /// </summary>
+    public const int MaxCell = 512;
+
+    // Rows are rounded to this, so the atlas height halves evenly down the levels that matter.
+    private const int RowStep = 64;
+
+    private AtlasImage(Image image, Dictionary<Sprite, Rectangle> cells, int glyphTop, List<Sprite> left)
+    {
+        this.image = image;
+        this.cells = cells;
+        this.glyphTop = glyphTop;
+        this.left = left;
+    }
+
+    /// <summary>All levels, top level first; the caller uploads it and then unloads it.</summary>
+    public Image image { get; }
+
+    /// <summary>Where each sprite's pixels sit in level 0.</summary>
+    public Dictionary<Sprite, Rectangle> cells { get; }
+
+    /// <summary>The first row of the glyph band.</summary>
+    public int glyphTop { get; }
+
+    /// <summary>Sprites too large for a cell; they keep textures of their own.</summary>
+    public List<Sprite> left { get; }
+
+    /// <summary>Where the cells go, tallest first; sprites that do not fit are left out.</summary>
+    public static (Dictionary<Sprite, Rectangle> Cells, int Height, List<Sprite> Left) Layout(IEnumerable<Sprite> sprites, int maxHeight)
+    {
+        var order = sprites.Distinct(ReferenceEqualityComparer.Instance).Cast<Sprite>()
+            .OrderByDescending(s => s.height).ThenByDescending(s => s.width).ThenBy(s => s.name, StringComparer.Ordinal).ToList();
+        var packer = new ShelfPacker(Width, maxHeight, SpritePad, SpriteAlign);
+        var cells = new Dictionary<Sprite, Rectangle>(ReferenceEqualityComparer.Instance);
+        var left = new List<Sprite>();
+        foreach (var s in order)
+        {
+            if (s.width > MaxCell || s.height > MaxCell) left.Add(s);
+            else if (packer.TryAdd(s.width, s.height, out int x, out int y)) cells[s] = new Rectangle(x, y, s.width, s.height);
+            else left.Add(s);
+        }
+        return (cells, RoundRow(packer.usedHeight), left);
+    }
+
+    public static int RoundRow(int v) => (v + RowStep - 1) / RowStep * RowStep;
+
+    public static int LevelCount(int w, int h)
+    {
+        int n = 1;
+        while (w > 1 || h > 1) { w = Math.Max(1, w / 2); h = Math.Max(1, h / 2); n++; }
+        return n;
+    }
+
+    /// <summary>Paints (if not yet painted) and packs <paramref name="sprites"/>, leaving <paramref name="glyphRows"/> clear rows.</summary>
+    public static AtlasImage Build(IEnumerable<Sprite> sprites, int glyphRows, int maxSpriteRows)
+    {
+        var (cells, spriteRows, left) = Layout(sprites, maxSpriteRows);
+        int height = spriteRows + RoundRow(glyphRows);
+        int levels = LevelCount(Width, height);
+        long total = 0;
+        for (int l = 0; l < levels; l++) total += (long)Math.Max(1, Width >> l) * Math.Max(1, height >> l) * 4;
+        // Zeroed: the glyph band and the gaps start clear at every level.
+        var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)total);
+        // The chains are made in parallel; the cells are written one after another, in layout
+        // order, because at the smallest levels neighbouring cells share pixels.
+        var list = cells.ToList();
+        var chains = new Image[list.Count];
+        Parallel.For(0, list.Count, i => chains[i] = Chain(list[i].Key));
+        for (int i = 0; i < list.Count; i++)
+        {
+            WriteCell(data, height, levels, list[i].Key, list[i].Value, chains[i]);
+            Raylib_cs.Raylib.UnloadImage(chains[i]);
+        }
+        var img = new Image { Data = data, Width = Width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new AtlasImage(img, cells, spriteRows, left);
+    }
+
+    /// <summary>
+    /// The sprite's own mip chain (made as its lone texture made it) goes into every level at the
+    /// cell's place, and its edge pixels are stretched over the cell's pad, the way clamping did.
+    /// </summary>
+    private static void WriteCell(byte* atlas, int height, int levels, Sprite sprite, Rectangle cell, Image img)
+    {
+        int cx = (int)cell.X, cy = (int)cell.Y;
+        int rx0 = cx - SpritePad, ry0 = cy - SpritePad, rx1 = cx + sprite.width + SpritePad, ry1 = cy + sprite.height + SpritePad;
+        byte* level = atlas;
+        byte* mip = (byte*)img.Data;
+        int mw = sprite.width, mh = sprite.height;
+        for (int l = 0; l < levels; l++)
+        {
+            int lw = Math.Max(1, Width >> l), lh = Math.Max(1, height >> l);
+            int ox = cx >> l, oy = cy >> l;
+            int x0 = rx0 >> l, y0 = ry0 >> l;
+            int x1 = Math.Min(lw, Math.Max(x0 + 1, rx1 >> l)), y1 = Math.Min(lh, Math.Max(y0 + 1, ry1 >> l));
+            for (int y = y0; y < y1; y++)
+            {
+                int sy = Math.Clamp(y - oy, 0, mh - 1);
+                uint* row = (uint*)(level + (long)y * lw * 4);
+                uint* srow = (uint*)(mip + (long)sy * mw * 4);
+                for (int x = x0; x < x1; x++) row[x] = srow[Math.Clamp(x - ox, 0, mw - 1)];
+            }
+            level += (long)lw * lh * 4;
+            // Past the end of the sprite's chain its last (1 × 1) level stands in.
+            if (l + 1 < img.Mipmaps)
+            {
+                mip += mw * mh * 4;
+                mw = Math.Max(1, mw / 2);
+                mh = Math.Max(1, mh / 2);
+            }
+        }
+    }
+
+    private static Image Chain(Sprite sprite)
+    {
+        var pixels = sprite.GetPixels();
+        var src = (byte*)Raylib_cs.Raylib.MemAlloc((uint)pixels.Length);
+        pixels.AsSpan().CopyTo(new Span<byte>(src, pixels.Length));
+        var img = new Image { Data = src, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib_cs.Raylib.ImageMipmaps(&img);
+        return img;
+    }
+}
