@@ -44,6 +44,15 @@ internal sealed unsafe class AtlasImage
     /// <summary>Sprites too large for a cell; they keep textures of their own.</summary>
     public List<Sprite> left { get; }
 
+    /// <summary>One pixel of a level, before the upload.</summary>
+    public Raylib_cs.Color Pixel(int level, int x, int y)
+    {
+        byte* p = (byte*)image.Data;
+        for (int l = 0; l < level; l++) p += (long)Math.Max(1, image.Width >> l) * Math.Max(1, image.Height >> l) * 4;
+        p += ((long)y * Math.Max(1, image.Width >> level) + x) * 4;
+        return new Raylib_cs.Color(p[0], p[1], p[2], p[3]);
+    }
+
     /// <summary>Where the cells go, tallest first; sprites that do not fit are left out.</summary>
     public static (Dictionary<Sprite, Rectangle> Cells, int Height, List<Sprite> Left) Layout(IEnumerable<Sprite> sprites, int maxHeight)
     {

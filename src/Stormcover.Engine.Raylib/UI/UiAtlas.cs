@@ -30,6 +30,8 @@ internal sealed unsafe class UiAtlas : IDisposable
     private int _glyphTop;
     private Rectangle _white;
     private byte[] _scratch = [];
+    private int[] _order = [];
+    private int[] _keys = [];
 
     private UiAtlas(Task<AtlasImage> pending) => _pending = pending;
 
@@ -107,13 +109,13 @@ internal sealed unsafe class UiAtlas : IDisposable
         if (_glyphs is null) return false;
         var trial = _glyphs.Clone();
         // Tallest first, so each row holds glyphs of about one height.
-        var order = new int[sizes.Length];
-        for (int i = 0; i < order.Length; i++) order[i] = i;
-        var keys = new int[sizes.Length];
-        for (int i = 0; i < keys.Length; i++) keys[i] = -sizes[i].H;
-        Array.Sort(keys, order);
-        foreach (int i in order)
+        int n = sizes.Length;
+        if (_order.Length < n) { _order = new int[n]; _keys = new int[n]; }
+        for (int i = 0; i < n; i++) { _order[i] = i; _keys[i] = -sizes[i].H; }
+        Array.Sort(_keys, _order, 0, n);
+        for (int k = 0; k < n; k++)
         {
+            int i = _order[k];
             if (!trial.TryAdd(sizes[i].W, sizes[i].H, out int x, out int y)) return false;
             places[i] = new Rectangle(x, _glyphTop + y, sizes[i].W, sizes[i].H);
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using Raylib_cs;
 
@@ -176,7 +177,22 @@ internal sealed unsafe class FontFace
             glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         int n = codepoints.Length;
-        var sizes = new (int W, int H)[n];
+        // Rented: a text size first met mid-fight should not make garbage.
+        var sizes = ArrayPool<(int W, int H)>.Shared.Rent(n);
+        var places = ArrayPool<Rectangle>.Shared.Rent(n);
+        try
+        {
+            return Place(atlas, glyphs, n, size, sizes, places);
+        }
+        finally
+        {
+            ArrayPool<(int W, int H)>.Shared.Return(sizes);
+            ArrayPool<Rectangle>.Shared.Return(places);
+        }
+    }
+
+    private static FontFace? Place(UiAtlas atlas, GlyphInfo* glyphs, int n, int size, (int W, int H)[] sizes, Rectangle[] places)
+    {
         for (int i = 0; i < n; i++)
         {
             var img = glyphs[i].Image;
@@ -191,8 +207,7 @@ internal sealed unsafe class FontFace
             if (blank && glyphs[i].AdvanceX == 0) glyphs[i].AdvanceX = img.Width;
             sizes[i] = blank ? (0, 0) : (img.Width, img.Height);
         }
-        var places = new Rectangle[n];
-        if (!atlas.TryPlaceGlyphs(sizes, places))
+        if (!atlas.TryPlaceGlyphs(sizes.AsSpan(0, n), places.AsSpan(0, n)))
         {
             Raylib_cs.Raylib.UnloadFontData(glyphs, n);
             return null;
