@@ -18,7 +18,7 @@ namespace Stormcover.Engine.Raylib.UI;
 internal sealed unsafe class UiAtlas : IDisposable
 {
     /// <summary>Rows kept for glyphs below the sprites.</summary>
-    public const int GlyphRows = 1024;
+    public const int GlyphRows = 512;
     private const int MaxSpriteRows = 2048;
 
     /// <summary>Clear pixels around each glyph: the text painter samples a few of them around it.</summary>
@@ -30,8 +30,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     private int _glyphTop;
     private Rectangle _white;
     private byte[] _scratch = [];
-    private int[] _order = [];
-    private int[] _keys = [];
+    private Rectangle? _clear;
 
     private UiAtlas(Task<AtlasImage> pending) => _pending = pending;
 
@@ -59,7 +58,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     public int height => texture.Height;
     public int spriteCount => _cells.Count;
 
-    /// <summary>Glyph rows filled so far.</summary>
+    /// <summary>Glyph rows begun so far.</summary>
     public int glyphRowsUsed => _glyphs?.usedHeight ?? 0;
 
     /// <summary>
@@ -103,23 +102,24 @@ internal sealed unsafe class UiAtlas : IDisposable
         return white.Width > 0;
     }
 
-    /// <summary>Room for a set of glyphs, all or none: where each one's pixels go.</summary>
-    public bool TryPlaceGlyphs(ReadOnlySpan<(int W, int H)> sizes, Span<Rectangle> places)
+    /// <summary>Room for one glyph: where its pixels go.</summary>
+    public bool TryPlaceGlyph(int w, int h, out Rectangle place)
     {
-        if (_glyphs is null) return false;
-        var trial = _glyphs.Clone();
-        // Tallest first, so each row holds glyphs of about one height.
-        int n = sizes.Length;
-        if (_order.Length < n) { _order = new int[n]; _keys = new int[n]; }
-        for (int i = 0; i < n; i++) { _order[i] = i; _keys[i] = -sizes[i].H; }
-        Array.Sort(_keys, _order, 0, n);
-        for (int k = 0; k < n; k++)
+        place = default;
+        if (_glyphs is null || !_glyphs.TryAdd(w, h, out int x, out int y)) return false;
+        place = new Rectangle(x, _glyphTop + y, w, h);
+        return true;
+    }
+
+    /// <summary>An empty spot with clear pixels around it, shared by every blank glyph.</summary>
+    public bool TryGetClear(out Rectangle place)
+    {
+        if (_clear is null)
         {
-            int i = _order[k];
-            if (!trial.TryAdd(sizes[i].W, sizes[i].H, out int x, out int y)) return false;
-            places[i] = new Rectangle(x, _glyphTop + y, sizes[i].W, sizes[i].H);
+            if (!TryPlaceGlyph(0, 0, out var spot)) { place = default; return false; }
+            _clear = spot;
         }
-        _glyphs = trial;
+        place = _clear.Value;
         return true;
     }
 

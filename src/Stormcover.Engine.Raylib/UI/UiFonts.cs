@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Diagnostics;
 using Raylib_cs;
 
@@ -32,8 +31,16 @@ internal sealed class UiFonts : IDisposable
 
     public bool usingSystemFont => _regularPath is not null;
 
-    public int facesInAtlas { get; private set; }
-    public int facesOutside { get; private set; }
+    public int facesInAtlas => Count(inAtlas: true);
+    public int facesOutside => Count(inAtlas: false);
+
+    private int Count(bool inAtlas)
+    {
+        int n = 0;
+        foreach (var f in _faces.Values)
+            if (f.inAtlas == inAtlas) n++;
+        return n;
+    }
 
     /// <summary>The face to draw text of <paramref name="pixelSize"/> pixels with.</summary>
     public FontFace Get(float pixelSize, bool bold)
@@ -43,13 +50,8 @@ internal sealed class UiFonts : IDisposable
         int bucket = BucketFor(pixelSize);
         int key = bucket * 2 + (bold ? 1 : 0);
         if (_faces.TryGetValue(key, out var face)) return face;
-        face = _atlas is { ready: true } atlas ? FontFace.LoadInto(atlas, File(path), bucket, Codepoints) : null;
-        if (face is not null) facesInAtlas++;
-        else
-        {
-            face = FontFace.Load(path, bucket, Codepoints);
-            if (face is not null) facesOutside++;
-        }
+        face = _atlas is { ready: true } atlas ? FontFace.LoadInto(atlas, path, File(path), bucket, Codepoints) : null;
+        face ??= FontFace.Load(path, bucket, Codepoints);
         face ??= _builtin ??= FontFace.Builtin();
         _faces[key] = face;
         return face;
@@ -111,12 +113,7 @@ internal sealed class UiFonts : IDisposable
     }
 
     /// <summary>Drops every loaded size: the next text loads its size again (into the atlas, once it is up).</summary>
-    public void Reset()
-    {
-        Dispose();
-        facesInAtlas = 0;
-        facesOutside = 0;
-    }
+    public void Reset() => Dispose();
 
     public void Dispose()
     {
@@ -125,19 +122,31 @@ internal sealed class UiFonts : IDisposable
     }
 }
 
-/// <summary>One loaded font at one size, with its glyph table copied out for fast lookups.</summary>
+/// <summary>
+/// One loaded font at one size, with its glyph table copied out for fast lookups. A face made
+/// for the atlas keeps its glyphs' pixels until each is first drawn and only then puts it in:
+/// most sizes never show most of the accented letters.
+/// </summary>
 internal sealed unsafe class FontFace
 {
     private readonly Dictionary<int, int> _indexOf = new();
     private readonly int[] _latin = new int[256];
     private readonly bool _owned;
-    private readonly bool _inAtlas;
 
-    private FontFace(Font font, bool owned, bool inAtlas = false)
+    // Atlas faces: the glyph table raylib made (its images freed as they go in), and where to
+    // load the font from again should the atlas fill up.
+    private UiAtlas? _atlas;
+    private readonly bool[]? _placed;
+    private readonly GlyphInfo* _atlasGlyphs;
+    private readonly Rectangle* _atlasRecs;
+    private readonly string? _path;
+    private readonly int[]? _codepoints;
+    private Font _own;
+
+    private FontFace(Font font, bool owned, UiAtlas? atlas = null, string? path = null, int[]? codepoints = null)
     {
         this.font = font;
         _owned = owned;
-        _inAtlas = inAtlas;
         Array.Fill(_latin, -1);
         fallbackIndex = 0;
         for (int i = 0; i < font.GlyphCount; i++)
@@ -150,26 +159,39 @@ internal sealed unsafe class FontFace
         baseSize = Math.Max(1, font.BaseSize);
         // The built-in bitmap font wants a gap between letters; a proper font carries its own.
         spacingPerPixel = owned ? 0f : 0.1f;
+        if (atlas is null) return;
+        _atlas = atlas;
+        _placed = new bool[font.GlyphCount];
+        _atlasGlyphs = font.Glyphs;
+        _atlasRecs = font.Recs;
+        _path = path;
+        _codepoints = codepoints;
     }
 
-    public Font font { get; }
+    public Font font { get; private set; }
     public int baseSize { get; }
     public int fallbackIndex { get; }
     public float spacingPerPixel { get; }
 
+    /// <summary>True while this face draws from the atlas.</summary>
+    public bool inAtlas => _atlas is not null;
+
     public static FontFace? Load(string path, int size, int[] codepoints)
+    {
+        var f = LoadOwn(path, size, codepoints);
+        return f is { } font ? new FontFace(font, owned: true) : null;
+    }
+
+    private static Font? LoadOwn(string path, int size, int[] codepoints)
     {
         var f = Raylib_cs.Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (f.GlyphCount <= 0 || f.Texture.Id == 0) return null;
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        return new FontFace(f, owned: true);
+        return f;
     }
 
-    /// <summary>
-    /// Renders the glyphs at <paramref name="size"/> pixels straight into the atlas; null when the
-    /// file cannot be read or the atlas has no room left for them all.
-    /// </summary>
-    public static FontFace? LoadInto(UiAtlas atlas, byte[] file, int size, int[] codepoints)
+    /// <summary>Renders the glyphs at <paramref name="size"/> pixels for the atlas; null when the file gives none.</summary>
+    public static FontFace? LoadInto(UiAtlas atlas, string path, byte[] file, int size, int[] codepoints)
     {
         GlyphInfo* glyphs;
         fixed (byte* data = file)
@@ -177,22 +199,6 @@ internal sealed unsafe class FontFace
             glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         int n = codepoints.Length;
-        // Rented: a text size first met mid-fight should not make garbage.
-        var sizes = ArrayPool<(int W, int H)>.Shared.Rent(n);
-        var places = ArrayPool<Rectangle>.Shared.Rent(n);
-        try
-        {
-            return Place(atlas, glyphs, n, size, sizes, places);
-        }
-        finally
-        {
-            ArrayPool<(int W, int H)>.Shared.Return(sizes);
-            ArrayPool<Rectangle>.Shared.Return(places);
-        }
-    }
-
-    private static FontFace? Place(UiAtlas atlas, GlyphInfo* glyphs, int n, int size, (int W, int H)[] sizes, Rectangle[] places)
-    {
         for (int i = 0; i < n; i++)
         {
             var img = glyphs[i].Image;
@@ -201,26 +207,10 @@ internal sealed unsafe class FontFace
                 Raylib_cs.Raylib.UnloadFontData(glyphs, n);
                 return null;
             }
-            // A blank glyph (a space) needs only the clear pad around it.
-            bool blank = Blank(img);
-            // The advance falls back on the glyph's width; a blank one is not kept that wide.
-            if (blank && glyphs[i].AdvanceX == 0) glyphs[i].AdvanceX = img.Width;
-            sizes[i] = blank ? (0, 0) : (img.Width, img.Height);
-        }
-        if (!atlas.TryPlaceGlyphs(sizes.AsSpan(0, n), places.AsSpan(0, n)))
-        {
-            Raylib_cs.Raylib.UnloadFontData(glyphs, n);
-            return null;
         }
         var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(sizeof(Rectangle) * n));
-        for (int i = 0; i < n; i++)
-        {
-            recs[i] = places[i];
-            if (places[i].Width > 0) atlas.WriteGlyph(places[i], (byte*)glyphs[i].Image.Data);
-            // The atlas has the pixels now.
-            Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = default;
-        }
+        // Until a glyph is placed its rect only gives its size (an advance may fall back on it).
+        for (int i = 0; i < n; i++) recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
         var font = new Font
         {
             BaseSize = size,
@@ -230,14 +220,58 @@ internal sealed unsafe class FontFace
             Recs = recs,
             Glyphs = glyphs,
         };
-        return new FontFace(font, owned: true, inAtlas: true);
+        return new FontFace(font, owned: true, atlas, path, codepoints);
     }
 
-    private static bool Blank(Image img)
+    /// <summary>
+    /// Puts every glyph of <paramref name="s"/> not drawn before into the atlas; call before
+    /// drawing it. When the atlas is full the face moves to a texture of its own.
+    /// </summary>
+    public void Prepare(string s)
     {
-        if (img.Data == null) return true;
-        var p = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height);
-        return !p.ContainsAnyExcept((byte)0);
+        if (_atlas is null) return;
+        for (int i = 0; i < s.Length; i++)
+        {
+            int idx = IndexOf(s[i]);
+            if (_placed![idx]) continue;
+            if (!Place(idx))
+            {
+                MoveOut();
+                return;
+            }
+        }
+    }
+
+    private bool Place(int idx)
+    {
+        var img = _atlasGlyphs[idx].Image;
+        bool blank = img.Data == null || !new ReadOnlySpan<byte>(img.Data, img.Width * img.Height).ContainsAnyExcept((byte)0);
+        Rectangle place;
+        if (blank)
+        {
+            // A blank glyph (a space) needs only clear pixels around it, and every one can share them.
+            if (!_atlas!.TryGetClear(out place)) return false;
+            if (_atlasGlyphs[idx].AdvanceX == 0) _atlasGlyphs[idx].AdvanceX = img.Width;
+        }
+        else
+        {
+            if (!_atlas!.TryPlaceGlyph(img.Width, img.Height, out place)) return false;
+            _atlas.WriteGlyph(place, (byte*)img.Data);
+        }
+        _atlasRecs[idx] = place;
+        // The atlas has the pixels now.
+        Raylib_cs.Raylib.UnloadImage(img);
+        _atlasGlyphs[idx].Image = default;
+        _placed![idx] = true;
+        return true;
+    }
+
+    private void MoveOut()
+    {
+        _atlas = null;
+        if (LoadOwn(_path!, baseSize, _codepoints!) is not { } own) return;
+        _own = own;
+        font = own;
     }
 
     public static FontFace Builtin() => new(Raylib_cs.Raylib.GetFontDefault(), owned: false);
@@ -264,12 +298,14 @@ internal sealed unsafe class FontFace
     public void Unload()
     {
         if (!_owned) return;
-        if (_inAtlas)
+        if (_placed is null)
         {
-            // The texture is the atlas's; only the glyph tables are this face's.
-            Raylib_cs.Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
-            Raylib_cs.Raylib.MemFree(font.Recs);
+            Raylib_cs.Raylib.UnloadFont(font);
+            return;
         }
-        else Raylib_cs.Raylib.UnloadFont(font);
+        // The atlas's texture is not this face's; its glyph table and any texture it moved to are.
+        Raylib_cs.Raylib.UnloadFontData(_atlasGlyphs, font.GlyphCount);
+        Raylib_cs.Raylib.MemFree(_atlasRecs);
+        if (_own.Texture.Id != 0) Raylib_cs.Raylib.UnloadFont(_own);
     }
 }
