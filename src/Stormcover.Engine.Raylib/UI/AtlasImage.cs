@@ -11,9 +11,13 @@ internal sealed unsafe class AtlasImage
 {
     public const int Width = 2048;
 
-    /// <summary>Cells start on multiples of 8 with 8 pixels of edge around them, so levels 0-3 never mix two sprites.</summary>
-    public const int SpritePad = 8;
-    public const int SpriteAlign = 8;
+    /// <summary>
+    /// Cells start on multiples of 16 with 16 pixels of edge around them, so levels 0-4 never mix two
+    /// sprites and keep each one where its own texture had it: small icons (a 256 pixel skull drawn 12
+    /// pixels wide) are sampled from level 4.
+    /// </summary>
+    public const int SpritePad = 16;
+    public const int SpriteAlign = 16;
 
     /// <summary>
     /// Larger sprites keep textures of their own: a full-screen overlay would take a band of the
@@ -105,12 +109,14 @@ internal sealed unsafe class AtlasImage
 
     /// <summary>
     /// The sprite's own mip chain (made as its lone texture made it) goes into every level at the
-    /// cell's place, and its edge pixels are stretched over the cell's pad, the way clamping did.
+    /// cell's place, and its edge pixels are stretched over the rest of its block, the way clamping did.
     /// </summary>
     private static void WriteCell(byte* atlas, int height, int levels, Sprite sprite, Rectangle cell, Image img)
     {
         int cx = (int)cell.X, cy = (int)cell.Y;
-        int rx0 = cx - SpritePad, ry0 = cy - SpritePad, rx1 = cx + sprite.width + SpritePad, ry1 = cy + sprite.height + SpritePad;
+        // The whole block, rounding included: a small level samples that far.
+        int rx0 = cx - SpritePad, ry0 = cy - SpritePad;
+        int rx1 = rx0 + ShelfPacker.Block(sprite.width, SpritePad, SpriteAlign), ry1 = ry0 + ShelfPacker.Block(sprite.height, SpritePad, SpriteAlign);
         byte* level = atlas;
         byte* mip = (byte*)img.Data;
         int mw = sprite.width, mh = sprite.height;

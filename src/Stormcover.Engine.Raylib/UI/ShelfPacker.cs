@@ -46,7 +46,7 @@ internal sealed class ShelfPacker
     {
         x = y = 0;
         if (w < 0 || h < 0) return false;
-        int bw = RoundUp(w + 2 * pad), bh = RoundUp(h + 2 * pad);
+        int bw = Block(w, pad, align), bh = Block(h, pad, align);
         if (bw > width) return false;
         for (int i = 0; i < _shelves.Count; i++)
         {
@@ -66,7 +66,8 @@ internal sealed class ShelfPacker
         return true;
     }
 
-    private int RoundUp(int v) => (v + align - 1) / align * align;
+    /// <summary>The side of the block a cell of <paramref name="size"/> takes: content, pad on both sides, rounded up to the alignment.</summary>
+    public static int Block(int size, int pad, int align) => (size + 2 * pad + align - 1) / align * align;
 
     private readonly record struct Shelf(int top, int height, int used);
 }

@@ -44,8 +44,8 @@ public class UiAtlasTests
             Assert.Equal((s.width, s.height), ((int)c.Width, (int)c.Height));
             var block = Grown(c, AtlasImage.SpritePad);
             Assert.True(block.X >= 0 && block.Y >= 0 && block.X + block.Width <= AtlasImage.Width && block.Y + block.Height <= height, $"{s.name} at {c} runs off the atlas");
-            // Blocks on multiples of the alignment keep cells apart at the first mip levels.
-            Assert.True(block.X % AtlasImage.SpriteAlign == 0 && block.Y % AtlasImage.SpriteAlign == 0, $"{s.name}'s block starts at {block.X},{block.Y}");
+            // Pixels on multiples of the alignment land on whole texels down the levels an icon is drawn from.
+            Assert.True(c.X % AtlasImage.SpriteAlign == 0 && c.Y % AtlasImage.SpriteAlign == 0, $"{s.name}'s pixels start at {c.X},{c.Y}");
             for (int j = i + 1; j < all.Count; j++)
                 Assert.False(Overlap(block, Grown(all[j].Value, AtlasImage.SpritePad)), $"{s.name} and {all[j].Key.name} share pixels (pads included)");
         }
@@ -107,17 +107,23 @@ public class UiAtlasTests
         var atlas = AtlasImage.Build(sprites, glyphRows: 0, maxSpriteRows: 256);
         try
         {
-            for (int l = 0; l <= 3; l++)
+            // Every texel that bilinear sampling of the cell can reach, at each level a small icon
+            // is drawn from, must hold the cell's own colour.
+            for (int l = 0; l <= 4; l++)
                 foreach (var s in sprites)
                 {
                     var want = s.GetPixels();
-                    var block = Grown(atlas.cells[s], AtlasImage.SpritePad);
-                    for (int y = (int)block.Y >> l; y < ((int)(block.Y + block.Height) >> l); y++)
-                        for (int x = (int)block.X >> l; x < ((int)(block.X + block.Width) >> l); x++)
+                    var c = atlas.cells[s];
+                    float step = 1 << l;
+                    int x0 = (int)MathF.Floor(c.X / step - 0.5f), x1 = (int)MathF.Floor((c.X + c.Width) / step - 0.5f) + 1;
+                    int y0 = (int)MathF.Floor(c.Y / step - 0.5f), y1 = (int)MathF.Floor((c.Y + c.Height) / step - 0.5f) + 1;
+                    Assert.True(x0 >= 0 && y0 >= 0, $"level {l}: {s.name} is sampled off the atlas");
+                    for (int y = y0; y <= y1; y++)
+                        for (int x = x0; x <= x1; x++)
                         {
                             var p = atlas.Pixel(l, x, y);
                             Assert.True(p.R == want[0] && p.G == want[1] && p.B == want[2] && p.A == 255,
-                                $"level {l}: {s.name}'s block at {x},{y} is ({p.R},{p.G},{p.B},{p.A})");
+                                $"level {l}: {s.name} samples ({p.R},{p.G},{p.B},{p.A}) at {x},{y}");
                         }
                 }
             // Outside every block the atlas stays clear.
