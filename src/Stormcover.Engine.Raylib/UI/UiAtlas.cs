@@ -76,8 +76,12 @@ internal sealed unsafe class UiAtlas : IDisposable
     public void Upload()
     {
         if (_pending is null) return;
-        var built = _pending.Result;
+        var task = _pending;
         _pending = null;
+        // A sprite that fails to paint stays out of the way here; drawn from its own texture it
+        // reports its fault where it is used.
+        if (!((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(30)) || !task.IsCompletedSuccessfully) return;
+        var built = task.Result;
         var tex = Raylib_cs.Raylib.LoadTextureFromImage(built.image);
         Raylib_cs.Raylib.UnloadImage(built.image);
         if (tex.Id == 0) return;
@@ -145,7 +149,8 @@ internal sealed unsafe class UiAtlas : IDisposable
         if (_pending is { } p)
         {
             // Packed but never shown: its pixels are still ours to free.
-            if (p.Wait(TimeSpan.FromSeconds(10))) Raylib_cs.Raylib.UnloadImage(p.Result.image);
+            if (((IAsyncResult)p).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10)) && p.IsCompletedSuccessfully)
+                Raylib_cs.Raylib.UnloadImage(p.Result.image);
             _pending = null;
         }
         if (texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(texture);
