@@ -25,6 +25,9 @@ internal sealed unsafe class AtlasImage
     /// </summary>
     public const int MaxCell = 512;
 
+    // Levels above this one never share a pixel between two blocks (blocks sit on multiples of 16).
+    private const int SharedLevel = 5;
+
     // Rows are rounded to this, so the atlas height halves evenly down the levels that matter.
     private const int RowStep = 64;
 
@@ -93,35 +96,55 @@ internal sealed unsafe class AtlasImage
         for (int l = 0; l < levels; l++) total += (long)Math.Max(1, Width >> l) * Math.Max(1, height >> l) * 4;
         // Zeroed: the glyph band and the gaps start clear at every level.
         var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)total);
-        // The chains are made in parallel; the cells are written one after another, in layout
-        // order, because at the smallest levels neighbouring cells share pixels.
+        // Each cell's chain is made and written on a worker and freed at once. Down to level
+        // SharedLevel the blocks never touch; below it neighbours share pixels, so those small
+        // levels are kept aside and written one cell after another, in layout order.
         var list = cells.ToList();
-        var chains = new Image[list.Count];
-        Parallel.For(0, list.Count, i => chains[i] = Chain(list[i].Key));
+        var tails = new Image[list.Count];
+        var tailFirst = new int[list.Count];
+        int split = Math.Min(levels, SharedLevel);
+        Parallel.For(0, list.Count, i =>
+        {
+            var chain = Chain(list[i].Key);
+            WriteCell(data, height, list[i].Key, list[i].Value, chain, 0, 0, split);
+            tails[i] = Tail(chain, split, out tailFirst[i]);
+            Raylib_cs.Raylib.UnloadImage(chain);
+        });
         for (int i = 0; i < list.Count; i++)
         {
-            WriteCell(data, height, levels, list[i].Key, list[i].Value, chains[i]);
-            Raylib_cs.Raylib.UnloadImage(chains[i]);
+            WriteCell(data, height, list[i].Key, list[i].Value, tails[i], tailFirst[i], split, levels);
+            Raylib_cs.Raylib.UnloadImage(tails[i]);
         }
         var img = new Image { Data = data, Width = Width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         return new AtlasImage(img, cells, spriteRows, left);
     }
 
     /// <summary>
-    /// The sprite's own mip chain (made as its lone texture made it) goes into every level at the
-    /// cell's place, and its edge pixels are stretched over the rest of its block, the way clamping did.
+    /// Writes atlas levels [<paramref name="from"/>, <paramref name="to"/>) of a cell from the
+    /// sprite's own mip chain (made as its lone texture made it; <paramref name="chain"/> starts at
+    /// the sprite's level <paramref name="first"/>): each level at the cell's place, its edge
+    /// pixels stretched over the rest of its block, the way clamping did.
     /// </summary>
-    private static void WriteCell(byte* atlas, int height, int levels, Sprite sprite, Rectangle cell, Image img)
+    private static void WriteCell(byte* atlas, int height, Sprite sprite, Rectangle cell, Image chain, int first, int from, int to)
     {
         int cx = (int)cell.X, cy = (int)cell.Y;
         // The whole block, rounding included: a small level samples that far.
         int rx0 = cx - SpritePad, ry0 = cy - SpritePad;
         int rx1 = rx0 + ShelfPacker.Block(sprite.width, SpritePad, SpriteAlign), ry1 = ry0 + ShelfPacker.Block(sprite.height, SpritePad, SpriteAlign);
         byte* level = atlas;
-        byte* mip = (byte*)img.Data;
-        int mw = sprite.width, mh = sprite.height;
-        for (int l = 0; l < levels; l++)
+        for (int l = 0; l < from; l++) level += (long)Math.Max(1, Width >> l) * Math.Max(1, height >> l) * 4;
+        for (int l = from; l < to; l++)
         {
+            // Past the end of the sprite's chain its last (1 × 1) level stands in.
+            int index = Math.Min(l - first, chain.Mipmaps - 1);
+            byte* mip = (byte*)chain.Data;
+            int mw = chain.Width, mh = chain.Height;
+            for (int k = 0; k < index; k++)
+            {
+                mip += mw * mh * 4;
+                mw = Math.Max(1, mw / 2);
+                mh = Math.Max(1, mh / 2);
+            }
             int lw = Math.Max(1, Width >> l), lh = Math.Max(1, height >> l);
             int ox = cx >> l, oy = cy >> l;
             int x0 = rx0 >> l, y0 = ry0 >> l;
@@ -134,14 +157,27 @@ internal sealed unsafe class AtlasImage
                 for (int x = x0; x < x1; x++) row[x] = srow[Math.Clamp(x - ox, 0, mw - 1)];
             }
             level += (long)lw * lh * 4;
-            // Past the end of the sprite's chain its last (1 × 1) level stands in.
-            if (l + 1 < img.Mipmaps)
-            {
-                mip += mw * mh * 4;
-                mw = Math.Max(1, mw / 2);
-                mh = Math.Max(1, mh / 2);
-            }
         }
+    }
+
+    /// <summary>A copy of the chain's levels from <paramref name="from"/> on (its last one if it is shorter); <paramref name="first"/> is the first copied.</summary>
+    private static Image Tail(Image chain, int from, out int first)
+    {
+        first = Math.Min(from, chain.Mipmaps - 1);
+        byte* p = (byte*)chain.Data;
+        int w = chain.Width, h = chain.Height;
+        for (int k = 0; k < first; k++)
+        {
+            p += w * h * 4;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        int count = chain.Mipmaps - first;
+        long bytes = 0;
+        for (int k = 0, kw = w, kh = h; k < count; k++, kw = Math.Max(1, kw / 2), kh = Math.Max(1, kh / 2)) bytes += kw * kh * 4;
+        var copy = (byte*)Raylib_cs.Raylib.MemAlloc((uint)bytes);
+        Buffer.MemoryCopy(p, copy, bytes, bytes);
+        return new Image { Data = copy, Width = w, Height = h, Mipmaps = count, Format = chain.Format };
     }
 
     private static Image Chain(Sprite sprite)
