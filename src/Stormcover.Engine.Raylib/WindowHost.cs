@@ -141,6 +141,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         if (stats is not null)
         {
             Console.WriteLine(stats.Summary(Engine.ScreenWidth, Engine.ScreenHeight, Engine.QualityLevel, scene.DrawnObjects));
+            if (Overlay is UI.UiDrawer ui) Console.WriteLine(ui.StatsLine());
             Console.WriteLine(LaunchTimeline.Summary());
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"memory: peak {LaunchTimeline.PeakMemoryMiB():F0} MiB"));
         }

@@ -8,6 +8,8 @@ internal sealed class SpriteTextures : IDisposable
 {
     private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
 
+    public int count => _textures.Count;
+
     public Texture2D Get(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite, out var t)) return t;

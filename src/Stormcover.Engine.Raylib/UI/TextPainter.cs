@@ -46,6 +46,7 @@ internal sealed class TextPainter(UiFonts fonts, UiQuads quads)
             }
         }
 
+        face.Prepare(s);
         float y0 = Vertical(t.alignment) switch
         {
             0 => rect.Y,

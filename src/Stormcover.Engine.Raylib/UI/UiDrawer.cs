@@ -23,8 +23,13 @@ public sealed class UiDrawer : IOverlayDrawer, IRecordingOverlay, IDisposable
     private const float DisabledChildAlpha = 0.6f;
     private const float HoverGlow = 0.12f;
 
+    // STORMCOVER_UI=textures draws every sprite and font size from a texture of its own, the way
+    // the UI used to: the look test sets the two pictures side by side.
+    private static readonly bool OwnTextures = Environment.GetEnvironmentVariable("STORMCOVER_UI") == "textures";
+
     private readonly SpriteTextures _textures = new();
     private readonly UiQuads _quads = new();
+    private readonly UiAtlas? _atlas;
     private readonly UiFonts _fonts;
     private readonly TextPainter _text;
     private float _k = 1f;
@@ -32,7 +37,9 @@ public sealed class UiDrawer : IOverlayDrawer, IRecordingOverlay, IDisposable
 
     public UiDrawer(Action<string>? log = null)
     {
-        _fonts = new UiFonts(log);
+        _atlas = OwnTextures ? null : UiAtlas.StartPacking();
+        _quads.Atlas = _atlas;
+        _fonts = new UiFonts(_atlas, log);
         _text = new TextPainter(_fonts, _quads);
     }
 
@@ -45,8 +52,15 @@ public sealed class UiDrawer : IOverlayDrawer, IRecordingOverlay, IDisposable
     {
         var events = engine.GetSystem<EventSystem>();
         if (events is null || screenW <= 0 || screenH <= 0) return;
+        if (_atlas is { ready: false } atlas && atlas.TryUpload())
+        {
+            // What was drawn from textures of its own while the atlas was packed now comes from it.
+            _textures.Dispose();
+            _fonts.Reset();
+        }
         var list = events.canvases;
         _screenH = screenH;
+        _quads.BeginFrame();
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -154,7 +168,7 @@ public sealed class UiDrawer : IOverlayDrawer, IRecordingOverlay, IDisposable
             _quads.Fill(new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height), tint);
             return;
         }
-        var tex = _textures.Get(sprite);
+        var tex = Source(sprite);
         bool sliced = sprite.hasBorder && (img.type == ImageType.Sliced || filled);
         if (sliced)
         {
@@ -163,18 +177,18 @@ public sealed class UiDrawer : IOverlayDrawer, IRecordingOverlay, IDisposable
             return;
         }
         if (img.preserveAspect) rect = Fit(rect, sprite.aspect);
-        var src = new Rectangle(0, 0, sprite.width * fill, sprite.height);
-        _quads.Draw(tex, src, new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height), tint);
+        var src = new Rectangle(tex.X, tex.Y, sprite.width * fill, sprite.height);
+        _quads.Draw(tex.Texture, src, new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height), tint);
     }
 
     /// <summary>The frame of a shaped sprite around a rect grown by the outline distance.</summary>
     private void DrawFrame(Sprite frameSprite, Rectangle rect, in UiFrame frame, EColor color, float dx, float dy)
     {
         var r = new Rectangle(rect.X - dx, rect.Y - dy, rect.Width + 2 * dx, rect.Height + 2 * dy);
-        var tex = _textures.Get(frameSprite);
+        var tex = Source(frameSprite);
         var tint = ToRaylib(color);
         if (frameSprite.hasBorder) DrawSliced(tex, frameSprite, r, frame, tint, float.PositiveInfinity);
-        else _quads.Draw(tex, new Rectangle(0, 0, frameSprite.width, frameSprite.height), r, tint);
+        else _quads.Draw(tex.Texture, new Rectangle(tex.X, tex.Y, frameSprite.width, frameSprite.height), r, tint);
     }
 
     private static Rectangle Fit(Rectangle r, float aspect)
@@ -189,7 +203,7 @@ public sealed class UiDrawer : IOverlayDrawer, IRecordingOverlay, IDisposable
     }
 
     /// <summary>Nine-slice: corners keep their size in canvas units, shrinking together when the rect is too small.</summary>
-    private void DrawSliced(Texture2D tex, Sprite sprite, Rectangle d, in UiFrame frame, RColor tint, float clipX)
+    private void DrawSliced(in SpriteSource tex, Sprite sprite, Rectangle d, in UiFrame frame, RColor tint, float clipX)
     {
         var b = sprite.border; // left, bottom, right, top in sprite pixels
         float sx = _k * MathF.Abs(frame.scale.X) / sprite.pixelsPerUnit;
@@ -199,8 +213,8 @@ public sealed class UiDrawer : IOverlayDrawer, IRecordingOverlay, IDisposable
         if (bot + top > d.Height && bot + top > 0f) { float s = d.Height / (bot + top); bot *= s; top *= s; }
 
         float w = sprite.width, h = sprite.height;
-        float sx0 = 0, sx1 = b.X, sx2 = w - b.Z, sx3 = w;
-        float sy0 = 0, sy1 = b.W, sy2 = h - b.Y, sy3 = h;
+        float sx0 = tex.X, sx1 = tex.X + b.X, sx2 = tex.X + w - b.Z, sx3 = tex.X + w;
+        float sy0 = tex.Y, sy1 = tex.Y + b.W, sy2 = tex.Y + h - b.Y, sy3 = tex.Y + h;
         float dx0 = d.X, dx1 = d.X + l, dx2 = d.X + d.Width - r, dx3 = d.X + d.Width;
         float dy0 = d.Y, dy1 = d.Y + top, dy2 = d.Y + d.Height - bot, dy3 = d.Y + d.Height;
 
@@ -216,7 +230,7 @@ public sealed class UiDrawer : IOverlayDrawer, IRecordingOverlay, IDisposable
     }
 
     /// <summary>One slice, cut off at <paramref name="clipX"/> for horizontally filled bars.</summary>
-    private void Patch(Texture2D tex, float sx0, float sy0, float sx1, float sy1, float dx0, float dy0, float dx1, float dy1, RColor tint, float clipX)
+    private void Patch(in SpriteSource tex, float sx0, float sy0, float sx1, float sy1, float dx0, float dy0, float dx1, float dy1, RColor tint, float clipX)
     {
         if (dx1 <= dx0 || dy1 <= dy0 || dx0 >= clipX) return;
         if (dx1 > clipX)
@@ -225,7 +239,7 @@ public sealed class UiDrawer : IOverlayDrawer, IRecordingOverlay, IDisposable
             sx1 = sx0 + (sx1 - sx0) * f;
             dx1 = clipX;
         }
-        _quads.Draw(tex, new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0), new Rectangle(dx0, dy0, dx1 - dx0, dy1 - dy0), tint);
+        _quads.Draw(tex.Texture, new Rectangle(sx0, sy0, sx1 - sx0, sy1 - sy0), new Rectangle(dx0, dy0, dx1 - dx0, dy1 - dy0), tint);
     }
 
     // Centred overlay ------------------------------------------------------------------------
@@ -244,12 +258,39 @@ public sealed class UiDrawer : IOverlayDrawer, IRecordingOverlay, IDisposable
         float bottom = lens.Y + lens.Height;
         if (bottom < rect.Y + rect.Height) _quads.Fill(new Rectangle(lens.X, bottom - 1, lens.Width, rect.Y + rect.Height - bottom + 1), black);
         if (overlay.sprite is { } s)
-            _quads.Draw(_textures.Get(s), new Rectangle(0, 0, s.width, s.height), lens, ToRaylib(color));
+        {
+            var tex = Source(s);
+            _quads.Draw(tex.Texture, new Rectangle(tex.X, tex.Y, s.width, s.height), lens, ToRaylib(color));
+        }
+    }
+
+    // Sprite pixels --------------------------------------------------------------------------
+
+    /// <summary>A sprite's texture and where its pixels start in it.</summary>
+    private readonly record struct SpriteSource(Texture2D Texture, float X, float Y);
+
+    /// <summary>The atlas cell when the sprite was packed; else a texture of its own (a sprite added after launch).</summary>
+    private SpriteSource Source(Sprite sprite)
+    {
+        if (_atlas is { ready: true } atlas && atlas.TryGet(sprite, out var cell)) return new SpriteSource(atlas.texture, cell.X, cell.Y);
+        return new SpriteSource(_textures.Get(sprite), 0, 0);
+    }
+
+    /// <summary>What the UI cost per frame: one line for the stats.</summary>
+    public string StatsLine()
+    {
+        var (quads, batches, switches) = _quads.PerFrame();
+        string atlas = _atlas is { ready: true } a
+            ? $"atlas {a.width}x{a.height}, {a.spriteCount} sprites, {a.glyphRowsUsed} of {UiAtlas.GlyphRows} glyph rows, {_fonts.facesInAtlas} font sizes in it"
+            : "no atlas";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"ui: {quads:F0} quads, {batches:F1} draw calls, {switches:F1} texture switches per frame; {atlas}; {_textures.count} sprites and {_fonts.facesOutside} font sizes with textures of their own");
     }
 
     public void Dispose()
     {
         _textures.Dispose();
         _fonts.Dispose();
+        _atlas?.Dispose();
     }
 }
