@@ -20,7 +20,7 @@ public static class Launcher
         var levels = Task.Run(() => Stormcover.Game.content.gameplay.GameplayScenes.Catalog.LevelCount);
         // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
         GameSounds.Register();
-        _ = SoundBank.WarmUp();
+        StartupTrim.After(SoundBank.WarmUp());
         LaunchTimeline.Mark("sounds");
         var engine = new GameEngine(new EngineOptions
         {
@@ -33,7 +33,7 @@ public static class Launcher
         if (options.Quality is { } q) { engine.QualityLevel = q; engine.QualityPinned = true; }
         Stormcover.Game.settings.PlayerOptions.ApplyAll();
         GameLooks.Register();
-        if (!options.Headless) _ = Stormcover.Engine.UI.SpriteLibrary.WarmUp();
+        if (!options.Headless) StartupTrim.After(Stormcover.Engine.UI.SpriteLibrary.WarmUp());
         SceneCatalog.RegisterAll(engine.Scenes);
         string first = options.Scene ?? SceneCatalog.StartupScene;
         levels.Wait();
@@ -61,6 +61,8 @@ public static class Launcher
         var run = RunLaunch.Attach(engine, options, playback, startFiles, step);
         Action? botFrame = bot is null ? null : bot.BeforeFrame;
         LaunchTimeline.Mark("engine and scene");
+        // While the window and GL are set up natively, the start's garbage is given back.
+        _ = StartupTrim.Run();
         if (options.Headless)
         {
             AudioSystem.Of(engine).SetBackend(null);
