@@ -30,6 +30,21 @@ public class SpriteLibraryTests
         Assert.Same(second, SpriteLibrary.Get("test_swap"));
     }
 
+    [Fact]
+    public void Pixels_are_painted_once_kept_until_released_and_painted_the_same_after()
+    {
+        int paints = 0;
+        var s = SpriteLibrary.Painted("test_release", 16, p => { paints++; p.Fill(Shapes.Circle(0.5f, 0.5f, 0.3f), Color.red); });
+        var first = s.GetPixels();
+        Assert.Same(first, s.GetPixels());
+        Assert.Equal(1, paints);
+
+        s.ReleasePixels();
+        var again = s.GetPixels();
+        Assert.Equal(2, paints);
+        Assert.NotSame(first, again);
+        Assert.Equal(first, again);
+    }
 }
 
 /// <summary>The style is process-wide: no other test builds widgets while one is swapped in.</summary>
