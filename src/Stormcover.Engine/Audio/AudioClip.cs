@@ -8,7 +8,7 @@ public sealed class AudioClip
 {
     private static int _nextId;
     private float[]? _data;
-    private Func<float[]>? _make;
+    private readonly Func<float[]>? _make;
     private readonly Lock _gate = new();
     private Task? _preparing;
 
@@ -70,10 +70,25 @@ public sealed class AudioClip
                     if (made.Length != samples)
                         throw new InvalidOperationException($"Clip '{name}' was made with {made.Length} samples instead of {samples}.");
                     Volatile.Write(ref _data, made);
-                    _make = null;
                 }
                 return _data;
             }
+        }
+    }
+
+    /// <summary>
+    /// Lets go of a lazy clip's samples once a player holds its own copy of them; a later read
+    /// makes them again, the same. Clips made from data keep theirs: false, nothing is freed.
+    /// </summary>
+    public bool ReleaseSamples()
+    {
+        if (_make is null) return false;
+        lock (_gate)
+        {
+            if (_data is null || (_preparing is { IsCompleted: false })) return false;
+            Volatile.Write(ref _data, null);
+            _preparing = null;
+            return true;
         }
     }
 

@@ -126,6 +126,30 @@ public class SoundBankTests
     }
 
     [Fact]
+    public async Task A_long_sound_let_go_by_its_player_is_made_again_the_same_and_a_sound_made_from_data_is_kept()
+    {
+        int made = 0;
+        var lazy = new AudioClip("lazy", 4096, Rate, () => { made++; return Pluck("lazy")[..4096]; });
+        var first = lazy.Data.ToArray();
+        Assert.True(lazy.ReleaseSamples());
+        Assert.False(lazy.isLoaded);
+        Assert.Equal(4096, lazy.samples); // the length stays for the engine's clock
+        Assert.False(lazy.ReleaseSamples()); // nothing left to free
+
+        await lazy.Prepare(); // a player starting it again makes it off the main thread
+        Assert.True(lazy.isLoaded);
+        Assert.Equal(2, made);
+        Assert.Equal(first, lazy.Data);
+        var read = new float[16];
+        Assert.Equal(16, lazy.GetData(read, 1000));
+        Assert.Equal(first.AsSpan(1000, 16).ToArray(), read);
+
+        var eager = new AudioClip("eager", Pluck("eager"), Rate);
+        Assert.False(eager.ReleaseSamples());
+        Assert.True(eager.isLoaded);
+    }
+
+    [Fact]
     public async Task Each_sound_is_made_once_however_many_threads_ask_for_it()
     {
         var bank = new SoundRegistry();
