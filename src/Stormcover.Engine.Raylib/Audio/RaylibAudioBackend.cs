@@ -318,6 +318,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             if (!Raylib.IsSoundValid(e.Sound)) { Fail(e, "sound"); return -1; }
             e.HasSound = true;
+            e.Clip.ReleaseSamples(); // the device plays its own copy from here on
         }
         for (int i = 0; i < e.Aliases.Count; i++)
             if (!e.AliasBusy[i]) { e.AliasBusy[i] = true; return i; }
@@ -349,8 +350,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         e.Wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
         bytes.CopyTo(new Span<byte>(e.Wav, bytes.Length));
         e.WavLength = bytes.Length;
-        // A long loop can be made again from its recipe: while its WAV is here, the managed
-        // samples would be a second copy of megabytes.
+        // While the WAV is here the managed samples would be a second copy; the recipe can make them again.
         e.Clip.ReleaseSamples();
     }
 

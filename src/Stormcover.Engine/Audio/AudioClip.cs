@@ -13,7 +13,13 @@ public sealed class AudioClip
     private Task? _preparing;
 
     /// <summary>A clip over the given samples (kept, not copied).</summary>
-    public AudioClip(string name, float[] samples, int frequency)
+    public AudioClip(string name, float[] samples, int frequency) : this(name, samples, frequency, null) { }
+
+    /// <summary>
+    /// A clip over the given samples that <paramref name="remake"/> can make again, the same, so
+    /// they may be let go of while a player holds its own copy (see <see cref="ReleaseSamples"/>).
+    /// </summary>
+    public AudioClip(string name, float[] samples, int frequency, Func<float[]>? remake)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "A clip needs a positive sample rate.");
@@ -21,6 +27,7 @@ public sealed class AudioClip
         this.frequency = frequency;
         this.samples = samples.Length;
         _data = samples;
+        _make = remake;
         Id = Interlocked.Increment(ref _nextId);
     }
 
@@ -77,8 +84,9 @@ public sealed class AudioClip
     }
 
     /// <summary>
-    /// Lets go of a lazy clip's samples once a player holds its own copy of them; a later read
-    /// makes them again, the same. Clips made from data keep theirs: false, nothing is freed.
+    /// Lets go of the samples once a player holds its own copy of them, or when nothing will play
+    /// them; a later read makes them again, the same. A clip with nothing to make its samples
+    /// from keeps them: false, nothing is freed.
     /// </summary>
     public bool ReleaseSamples()
     {

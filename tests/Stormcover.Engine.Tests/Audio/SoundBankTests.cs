@@ -150,6 +150,24 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void A_bank_that_will_play_nothing_lets_go_of_made_samples_and_makes_nothing_new()
+    {
+        var made = new Dictionary<string, int>();
+        var bank = new SoundRegistry();
+        foreach (var n in new[] { "used", "never" })
+            bank.Register(n, name => { made[name] = made.GetValueOrDefault(name) + 1; return Pluck(name); });
+        var used = bank.Get("used");
+        var first = used.Data.ToArray();
+
+        bank.ReleaseSamples();
+        Assert.False(used.isLoaded);
+        Assert.False(made.ContainsKey("never"));
+        Assert.Same(used, bank.Get("used")); // the clip stays, with its length
+        Assert.Equal(first, used.Data);
+        Assert.Equal(2, made["used"]);
+    }
+
+    [Fact]
     public async Task Each_sound_is_made_once_however_many_threads_ask_for_it()
     {
         var bank = new SoundRegistry();
