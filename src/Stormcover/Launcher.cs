@@ -9,6 +9,19 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options) => Run(options, null);
 
+    private static Task _soundWarmUp = Task.CompletedTask;
+
+    /// <summary>
+    /// Nothing will play a sound: once the warm-up is done its samples are let go of (each is
+    /// made again if read), then the start's garbage is given back.
+    /// </summary>
+    internal static void Silent()
+    {
+        if (_soundWarmUp.IsCompleted) SoundBank.ReleaseSamples();
+        else StartupTrim.After(_soundWarmUp.ContinueWith(_ => SoundBank.ReleaseSamples(), TaskScheduler.Default));
+        _ = StartupTrim.Run();
+    }
+
     /// <summary>A launch; with <paramref name="playback"/> it plays that recording instead of any bot or player.</summary>
     internal static int Run(LaunchOptions options, Stormcover.Monkey.Replay? playback)
     {
@@ -20,7 +33,8 @@ public static class Launcher
         var levels = Task.Run(() => Stormcover.Game.content.gameplay.GameplayScenes.Catalog.LevelCount);
         // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
         GameSounds.Register();
-        StartupTrim.After(SoundBank.WarmUp());
+        _soundWarmUp = SoundBank.WarmUp();
+        StartupTrim.After(_soundWarmUp);
         LaunchTimeline.Mark("sounds");
         var engine = new GameEngine(new EngineOptions
         {
@@ -61,11 +75,10 @@ public static class Launcher
         var run = RunLaunch.Attach(engine, options, playback, startFiles, step);
         Action? botFrame = bot is null ? null : bot.BeforeFrame;
         LaunchTimeline.Mark("engine and scene");
-        // While the window and GL are set up natively, the start's garbage is given back.
-        _ = StartupTrim.Run();
         if (options.Headless)
         {
             AudioSystem.Of(engine).SetBackend(null);
+            Silent();
             var host = new HeadlessHost(engine) { BeforeFrame = bot is null ? null : bot.BeforeFrame };
             var stats = options.Stats ? new HeadlessStats() : null;
             if (stats is not null)

@@ -26,7 +26,12 @@ public static class WindowRunner
         // The GL context takes the UI's textures with it when the window closes.
         host.Overlay = new Stormcover.Engine.Raylib.UI.UiDrawer(line => engine.Log.Write(LogLevel.Warning, line));
         using var audio = Stormcover.Engine.Raylib.Audio.RaylibAudioBackend.Attach(engine);
-        if (audio is not null) host.AudioUpdate = _ => audio.Update();
+        if (audio is not null)
+        {
+            host.AudioUpdate = _ => audio.Update();
+            _ = StartupTrim.Run(); // the start's garbage is given back before the window's set-up adds to it
+        }
+        else Launcher.Silent();
         return host.Run();
     }
 }

@@ -10,10 +10,10 @@ namespace Stormcover.Engine;
 /// </summary>
 /// <remarks>
 /// Start-up work registers with <see cref="After"/>; the host calls <see cref="Run"/> when its
-/// own start is done. One full collection, with the large-object heap compacted and the freed
-/// memory returned to the system, runs on a worker as soon as the registered work has finished.
-/// Started just before the window opens, it overlaps the native window and GL set-up, where the
-/// main thread is outside managed code and so not held by the collection.
+/// own start is done, before the window opens. One full collection, with the large-object heap
+/// compacted and the freed memory returned to the system, runs then: at once on the caller's
+/// thread when the work has already finished (run alongside the window's set-up, the two would
+/// add up to a higher peak than either), else on a worker as soon as it has.
 /// </remarks>
 public static class StartupTrim
 {
@@ -30,7 +30,8 @@ public static class StartupTrim
 
     /// <summary>
     /// Starts the trim (a call while one is still under way returns that one): it waits for the
-    /// work registered so far, whatever its outcome, then collects.
+    /// work registered so far, whatever its outcome, then collects; with the work all done it
+    /// collects before returning.
     /// </summary>
     public static Task Run()
     {
@@ -39,6 +40,11 @@ public static class StartupTrim
             if (_running is { IsCompleted: false }) return _running;
             var work = Work.ToArray();
             Work.Clear();
+            if (work.All(t => t.IsCompleted))
+            {
+                Collect();
+                return _running = Task.CompletedTask;
+            }
             return _running = Task.Run(async () =>
             {
                 try { await Task.WhenAll(work).ConfigureAwait(false); }

@@ -33,6 +33,19 @@ public class StartupTrimTests
     }
 
     [Fact]
+    public void With_the_work_already_done_the_collection_runs_before_the_caller_goes_on()
+    {
+        long before = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+        StartupTrim.After(Task.CompletedTask);
+        StartupTrim.After(Task.FromException(new InvalidOperationException("a recipe failed")));
+        var trim = StartupTrim.Run();
+        Assert.True(trim.IsCompletedSuccessfully);
+        var last = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        Assert.True(last.Index > before, "no full collection ran before Run returned");
+        Assert.True(last.Compacted);
+    }
+
+    [Fact]
     public async Task A_later_start_waits_only_for_work_registered_after_the_last_trim()
     {
         var old = new TaskCompletionSource();
