@@ -59,7 +59,7 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float length => samples / (float)frequency;
 
-    /// <summary>True once the samples exist (always, for clips made from data).</summary>
+    /// <summary>True while the samples exist: clips made from data have them until <see cref="ReleaseSamples"/>.</summary>
     public bool isLoaded => Volatile.Read(ref _data) is not null;
 
     /// <summary>The samples; made now if the clip is lazy. Do not write to them.</summary>
