@@ -12,6 +12,19 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options) => Run(options, null);
 
+    private static Task _soundWarmUp = Task.CompletedTask;
+
+    /// <summary>
+    /// Nothing will play a sound: once the warm-up is done its samples are let go of (each is
+    /// made again if read), then the start's garbage is given back.
+    /// </summary>
+    internal static void Silent()
+    {
+        if (_soundWarmUp.IsCompleted) SoundBank.ReleaseSamples();
+        else StartupTrim.After(_soundWarmUp.ContinueWith(_ => SoundBank.ReleaseSamples(), TaskScheduler.Default));
+        _ = StartupTrim.Run();
+    }
+
     /// <summary>A launch; with <paramref name="playback"/> it plays that recording instead of any bot or player.</summary>
     internal static int Run(LaunchOptions options, Stormcover.Monkey.Replay? playback)
     {
@@ -26,7 +39,8 @@ public static class Launcher
         // Sounds made by an earlier launch of this build are read back from the data directory.
         if (DataDirectory.TryPrepare(options.DataDir, out string dataDir, out _))
             SoundBank.Shared.UseCache(new SoundCache(Path.Combine(dataDir, SoundCache.FolderName)));
-        _ = SoundBank.WarmUp();
+        _soundWarmUp = SoundBank.WarmUp();
+        StartupTrim.After(_soundWarmUp);
         LaunchTimeline.Mark("sounds");
         var engine = new GameEngine(new EngineOptions
         {
@@ -39,7 +53,7 @@ public static class Launcher
         if (options.Quality is { } q) { engine.QualityLevel = q; engine.QualityPinned = true; }
         Stormcover.Game.settings.PlayerOptions.ApplyAll();
         GameLooks.Register();
-        if (!options.Headless) _ = Stormcover.Engine.UI.SpriteLibrary.WarmUp();
+        if (!options.Headless) StartupTrim.After(Stormcover.Engine.UI.SpriteLibrary.WarmUp());
         SceneCatalog.RegisterAll(engine.Scenes);
         string first = options.Scene ?? SceneCatalog.StartupScene;
         if (options.Level is null && !SceneExists(engine, first)) return ExitCodes.BadInput;
@@ -57,6 +71,7 @@ public static class Launcher
         Action? botFrame = bot is null ? null : bot.BeforeFrame;
         const double step = Started.Step;
         AudioSystem.Of(engine).SetBackend(null);
+        Silent();
         var host = new HeadlessHost(engine) { BeforeFrame = bot is null ? null : bot.BeforeFrame };
         var stats = options.Stats ? new HeadlessStats() : null;
         if (stats is not null)

@@ -42,7 +42,12 @@ public static class WindowRunner
             while (said.TryDequeue(out var line)) engine.Log.Write(LogLevel.Warning, line);
             var audio = device.Result;
             AudioSystem.Of(engine).SetBackend(audio);
-            if (audio is not null) host.AudioUpdate = _ => audio.Update();
+            if (audio is not null)
+            {
+                host.AudioUpdate = _ => audio.Update();
+                _ = StartupTrim.Run(); // the start's garbage is given back before the first scene adds to it
+            }
+            else Launcher.Silent();
             LaunchTimeline.Mark("fonts and audio");
             return opened?.Invoke();
         };

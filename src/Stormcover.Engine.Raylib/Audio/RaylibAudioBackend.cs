@@ -138,7 +138,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         v.Entry = Entry(clip);
         v.Kind = Kind.Pending;
         _voices[voice] = v;
-        if (!clip.isLoaded) _ = clip.Prepare(); // long loops are made off the main thread; Update starts them
+        if (!Playable(v, startTime)) _ = clip.Prepare(); // long loops are made off the main thread; Update starts them
         else if (!Begin(v, startTime)) Stop(voice);
     }
 
@@ -174,7 +174,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             switch (v.Kind)
             {
                 case Kind.Pending:
-                    if (v.Entry.Clip.isLoaded)
+                    if (Playable(v, v.StartTime))
                     {
                         // Start where the engine's clock says the voice has got to by now.
                         double late = (_clock.Elapsed.TotalSeconds - v.AskedAt) * (v.Mix.Paused ? 0 : v.Mix.Pitch);
@@ -207,12 +207,21 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return e;
     }
 
+    private static bool Streams(in AudioVoiceMix mix, float at) => mix.Loop || at > SeekThreshold;
+
+    /// <summary>
+    /// True when the voice can start now: its clip's samples are made, or the device already
+    /// holds the form of them this play needs (a stream's WAV, a sound).
+    /// </summary>
+    private static bool Playable(Voice v, float at)
+        => v.Entry.Clip.isLoaded || (Streams(v.Mix, at) ? v.Entry.Wav is not null : v.Entry.HasSound);
+
     /// <summary>Starts a pending voice on the device; false if its clip cannot be played.</summary>
     private bool Begin(Voice v, float at)
     {
         var e = v.Entry;
         if (e.Failed) return false;
-        if (v.Mix.Loop || at > SeekThreshold)
+        if (Streams(v.Mix, at))
         {
             EnsureWav(e);
             var music = Raylib.LoadMusicStreamFromMemory((sbyte*)WavType, e.Wav, e.WavLength);
@@ -309,6 +318,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             if (!Raylib.IsSoundValid(e.Sound)) { Fail(e, "sound"); return -1; }
             e.HasSound = true;
+            e.Clip.ReleaseSamples(); // the device plays its own copy from here on
         }
         for (int i = 0; i < e.Aliases.Count; i++)
             if (!e.AliasBusy[i]) { e.AliasBusy[i] = true; return i; }
@@ -340,6 +350,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         e.Wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
         bytes.CopyTo(new Span<byte>(e.Wav, bytes.Length));
         e.WavLength = bytes.Length;
+        // While the WAV is here the managed samples would be a second copy; the recipe can make them again.
+        e.Clip.ReleaseSamples();
     }
 
     private static readonly byte* WavType = MakeWavType();

@@ -25,6 +25,8 @@ internal sealed class SpriteTextures : IDisposable
         // renderer compile a blit program first, a tenth of a second at start-up.
         var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)pixels.Length);
         pixels.AsSpan().CopyTo(new Span<byte>(data, pixels.Length));
+        // The texture holds them from here on; a copy on the managed heap would only sit there.
+        sprite.ReleasePixels();
         var img = new Image { Data = data, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib_cs.Raylib.ImageMipmaps(&img);
         var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);

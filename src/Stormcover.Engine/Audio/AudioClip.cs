@@ -8,12 +8,18 @@ public sealed class AudioClip
 {
     private static int _nextId;
     private float[]? _data;
-    private Func<float[]>? _make;
+    private readonly Func<float[]>? _make;
     private readonly Lock _gate = new();
     private Task? _preparing;
 
     /// <summary>A clip over the given samples (kept, not copied).</summary>
-    public AudioClip(string name, float[] samples, int frequency)
+    public AudioClip(string name, float[] samples, int frequency) : this(name, samples, frequency, null) { }
+
+    /// <summary>
+    /// A clip over the given samples that <paramref name="remake"/> can make again, the same, so
+    /// they may be let go of while a player holds its own copy (see <see cref="ReleaseSamples"/>).
+    /// </summary>
+    public AudioClip(string name, float[] samples, int frequency, Func<float[]>? remake)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "A clip needs a positive sample rate.");
@@ -21,6 +27,7 @@ public sealed class AudioClip
         this.frequency = frequency;
         this.samples = samples.Length;
         _data = samples;
+        _make = remake;
         Id = Interlocked.Increment(ref _nextId);
     }
 
@@ -52,7 +59,7 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float length => samples / (float)frequency;
 
-    /// <summary>True once the samples exist (always, for clips made from data).</summary>
+    /// <summary>True while the samples exist: clips made from data have them until <see cref="ReleaseSamples"/>.</summary>
     public bool isLoaded => Volatile.Read(ref _data) is not null;
 
     /// <summary>The samples; made now if the clip is lazy. Do not write to them.</summary>
@@ -70,10 +77,26 @@ public sealed class AudioClip
                     if (made.Length != samples)
                         throw new InvalidOperationException($"Clip '{name}' was made with {made.Length} samples instead of {samples}.");
                     Volatile.Write(ref _data, made);
-                    _make = null;
                 }
                 return _data;
             }
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the samples once a player holds its own copy of them, or when nothing will play
+    /// them; a later read makes them again, the same. A clip with nothing to make its samples
+    /// from keeps them: false, nothing is freed.
+    /// </summary>
+    public bool ReleaseSamples()
+    {
+        if (_make is null) return false;
+        lock (_gate)
+        {
+            if (_data is null || (_preparing is { IsCompleted: false })) return false;
+            Volatile.Write(ref _data, null);
+            _preparing = null;
+            return true;
         }
     }
 

@@ -32,6 +32,9 @@ public static class SoundBank
     /// <inheritdoc cref="SoundRegistry.WarmUp"/>
     public static Task WarmUp() => Shared.WarmUp();
 
+    /// <inheritdoc cref="SoundRegistry.ReleaseSamples"/>
+    public static void ReleaseSamples() => Shared.ReleaseSamples();
+
     /// <inheritdoc cref="SoundRegistry.Export"/>
     public static IReadOnlyList<string> Export(string directory) => Shared.Export(directory);
 

@@ -38,7 +38,7 @@ public sealed class SoundRegistry
     public void Register(string name, Func<string, float[]> recipe, bool loop = false)
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        Add(name, recipe, loop, () => new AudioClip(name, Make(name, recipe, null), SampleRate));
+        Add(name, recipe, loop, () => new AudioClip(name, Make(name, recipe, null), SampleRate, () => Make(name, recipe, null)));
     }
 
     /// <summary>
@@ -115,6 +115,16 @@ public sealed class SoundRegistry
     {
         var names = Names;
         return Task.Run(() => Parallel.ForEach(names, name => { _ = Get(name).Data; }));
+    }
+
+    /// <summary>
+    /// Lets every sound made so far go of its samples (a process that will play none); each is
+    /// made again, the same, if it is read. Sounds not made yet stay unmade.
+    /// </summary>
+    public void ReleaseSamples()
+    {
+        foreach (var entry in _entries.Values)
+            if (entry.Clip.IsValueCreated) entry.Clip.Value.ReleaseSamples();
     }
 
     /// <summary>Writes every sound as a WAV file named after it into <paramref name="directory"/>; returns the paths.</summary>

@@ -46,14 +46,21 @@ public sealed class Sprite
     /// <summary>The pixels, RGBA 8 bits each, <see cref="width"/> × <see cref="height"/>, top row first.</summary>
     public byte[] GetPixels()
     {
-        if (_pixels is null)
+        var px = Volatile.Read(ref _pixels);
+        if (px is null)
         {
-            var p = _paint();
-            if (p.Length != width * height * 4) throw new InvalidOperationException($"Sprite '{name}' painted {p.Length} bytes, expected {width * height * 4}.");
-            _pixels = p;
+            px = _paint();
+            if (px.Length != width * height * 4) throw new InvalidOperationException($"Sprite '{name}' painted {px.Length} bytes, expected {width * height * 4}.");
+            Volatile.Write(ref _pixels, px);
         }
-        return _pixels;
+        return px;
     }
+
+    /// <summary>
+    /// Lets go of the pixels once they live where they are drawn from (a texture): painting is
+    /// the same every time, so a later <see cref="GetPixels"/> paints them again.
+    /// </summary>
+    public void ReleasePixels() => Volatile.Write(ref _pixels, null);
 
     public override string ToString() => name;
 }

@@ -37,12 +37,16 @@ public static class SpriteLibrary
     public static Task WarmUp()
     {
         var all = names;
-        return Task.Run(() => Parallel.ForEach(all, n =>
+        return Task.Run(() => Parallel.ForEach(all, () => new PaintScratch(), (n, _, scratch) =>
         {
-            if (!TryGet(n, out var s)) return;
-            s.GetPixels();
-            s.outline?.GetPixels();
-        }));
+            if (!TryGet(n, out var s)) return scratch;
+            using (scratch.Use())
+            {
+                s.GetPixels();
+                s.outline?.GetPixels();
+            }
+            return scratch;
+        }, _ => { }));
     }
 
     /// <summary>Adds (or replaces) a sprite under its name.</summary>

@@ -14,14 +14,19 @@ public sealed class SpritePainter
 {
     private readonly float[] _r, _g, _b, _a;
 
-    public SpritePainter(int width, int height)
+    public SpritePainter(int width, int height) : this(width, height, null) { }
+
+    private SpritePainter(int width, int height, PaintScratch? scratch)
     {
         this.width = width;
         this.height = height;
         unit = Math.Min(width, height);
         int n = width * height;
-        _r = new float[n]; _g = new float[n]; _b = new float[n]; _a = new float[n];
-        Array.Fill(_r, 1f); Array.Fill(_g, 1f); Array.Fill(_b, 1f);
+        if (scratch is not null) (_r, _g, _b, _a) = scratch.Planes(n);
+        else { _r = new float[n]; _g = new float[n]; _b = new float[n]; _a = new float[n]; }
+        // Planes from a scratch may be longer than this picture and hold the last one.
+        _r.AsSpan(0, n).Fill(1f); _g.AsSpan(0, n).Fill(1f); _b.AsSpan(0, n).Fill(1f);
+        _a.AsSpan(0, n).Clear();
     }
 
     public int width { get; }
@@ -92,15 +97,24 @@ public sealed class SpritePainter
     /// <summary>Paints a picture of this size and returns its pixels.</summary>
     public static byte[] Paint(int width, int height, Action<SpritePainter> paint)
     {
-        var p = new SpritePainter(width, height);
-        paint(p);
-        return p.ToRgba();
+        // A picture painted while painting another (a shape made from a sprite) gets planes of its own.
+        var scratch = PaintScratch.Current?.Take();
+        try
+        {
+            var p = new SpritePainter(width, height, scratch);
+            paint(p);
+            return p.ToRgba();
+        }
+        finally
+        {
+            scratch?.Give();
+        }
     }
 
     public byte[] ToRgba()
     {
         var bytes = new byte[width * height * 4];
-        for (int i = 0; i < _a.Length; i++)
+        for (int i = 0; i < width * height; i++)
         {
             bytes[i * 4] = B(_r[i]);
             bytes[i * 4 + 1] = B(_g[i]);
@@ -111,6 +125,51 @@ public sealed class SpritePainter
     }
 
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
+
+/// <summary>
+/// The painter's four float planes, kept from one picture to the next while a thread paints a
+/// run of them (the warm-up paints every sprite at launch: fresh planes for each were tens of
+/// megabytes of garbage). Dropped with the scratch when the run ends.
+/// </summary>
+internal sealed class PaintScratch
+{
+    [ThreadStatic] private static PaintScratch? t_current;
+
+    private float[] _r = [], _g = [], _b = [], _a = [];
+    private bool _taken;
+
+    /// <summary>The scratch pictures painted on this thread use now, or null.</summary>
+    public static PaintScratch? Current => t_current;
+
+    /// <summary>Makes this the thread's scratch until the returned scope is disposed.</summary>
+    public Scope Use()
+    {
+        var outer = t_current;
+        t_current = this;
+        return new Scope(outer);
+    }
+
+    /// <summary>This scratch for one picture, or null while another picture has it.</summary>
+    public PaintScratch? Take()
+    {
+        if (_taken) return null;
+        _taken = true;
+        return this;
+    }
+
+    public void Give() => _taken = false;
+
+    public (float[] R, float[] G, float[] B, float[] A) Planes(int n)
+    {
+        if (_a.Length < n) { _r = new float[n]; _g = new float[n]; _b = new float[n]; _a = new float[n]; }
+        return (_r, _g, _b, _a);
+    }
+
+    public readonly struct Scope(PaintScratch? outer) : IDisposable
+    {
+        public void Dispose() => t_current = outer;
+    }
 }
 
 /// <summary>Signed-distance shapes for the painter.</summary>

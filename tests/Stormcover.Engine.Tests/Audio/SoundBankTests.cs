@@ -126,6 +126,48 @@ public class SoundBankTests
     }
 
     [Fact]
+    public async Task A_long_sound_let_go_by_its_player_is_made_again_the_same_and_a_sound_made_from_data_is_kept()
+    {
+        int made = 0;
+        var lazy = new AudioClip("lazy", 4096, Rate, () => { made++; return Pluck("lazy")[..4096]; });
+        var first = lazy.Data.ToArray();
+        Assert.True(lazy.ReleaseSamples());
+        Assert.False(lazy.isLoaded);
+        Assert.Equal(4096, lazy.samples); // the length stays for the engine's clock
+        Assert.False(lazy.ReleaseSamples()); // nothing left to free
+
+        await lazy.Prepare(); // a player starting it again makes it off the main thread
+        Assert.True(lazy.isLoaded);
+        Assert.Equal(2, made);
+        Assert.Equal(first, lazy.Data);
+        var read = new float[16];
+        Assert.Equal(16, lazy.GetData(read, 1000));
+        Assert.Equal(first.AsSpan(1000, 16).ToArray(), read);
+
+        var eager = new AudioClip("eager", Pluck("eager"), Rate);
+        Assert.False(eager.ReleaseSamples());
+        Assert.True(eager.isLoaded);
+    }
+
+    [Fact]
+    public void A_bank_that_will_play_nothing_lets_go_of_made_samples_and_makes_nothing_new()
+    {
+        var made = new Dictionary<string, int>();
+        var bank = new SoundRegistry();
+        foreach (var n in new[] { "used", "never" })
+            bank.Register(n, name => { made[name] = made.GetValueOrDefault(name) + 1; return Pluck(name); });
+        var used = bank.Get("used");
+        var first = used.Data.ToArray();
+
+        bank.ReleaseSamples();
+        Assert.False(used.isLoaded);
+        Assert.False(made.ContainsKey("never"));
+        Assert.Same(used, bank.Get("used")); // the clip stays, with its length
+        Assert.Equal(first, used.Data);
+        Assert.Equal(2, made["used"]);
+    }
+
+    [Fact]
     public async Task Each_sound_is_made_once_however_many_threads_ask_for_it()
     {
         var bank = new SoundRegistry();

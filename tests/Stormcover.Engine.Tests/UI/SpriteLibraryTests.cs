@@ -30,6 +30,52 @@ public class SpriteLibraryTests
         Assert.Same(second, SpriteLibrary.Get("test_swap"));
     }
 
+    [Fact]
+    public async Task The_warm_up_paints_each_sprite_as_a_fresh_painter_would_whatever_was_painted_before_it()
+    {
+        // Painted on workers that keep their planes from picture to picture: a big one before a
+        // small one, odd shapes, and a picture painted while painting another.
+        Action<SpritePainter> disc = p => p.Fill(Shapes.Circle(0.5f, 0.5f, 0.35f), Color.red);
+        Action<SpritePainter> cut = p => { p.Fill(Shapes.Box(0.5f, 0.5f, 0.45f, 0.45f), Color.white); p.Cut(Shapes.Circle(0.5f, 0.5f, 0.2f)); };
+        Action<SpritePainter> nested = p =>
+        {
+            var inner = SpritePainter.Paint(4, 4, q => q.Fill(Shapes.Circle(0.5f, 0.5f, 0.5f), Color.green));
+            p.Shade(v => new Color(inner[5] / 255f, v.X, v.Y, 1f));
+            p.Cut(Shapes.Circle(0.2f, 0.2f, 0.1f));
+        };
+        var cases = new (string Name, int W, int H, Action<SpritePainter> Paint)[]
+        {
+            ("test_warm_big", 96, 96, disc), ("test_warm_small", 8, 8, cut), ("test_warm_wide", 40, 10, disc),
+            ("test_warm_tall", 6, 30, cut), ("test_warm_nested", 24, 24, nested), ("test_warm_after", 12, 12, disc),
+        };
+        var fresh = cases.Select(c => SpritePainter.Paint(c.W, c.H, c.Paint)).ToArray();
+
+        var scratch = new PaintScratch();
+        using (scratch.Use())
+            for (int i = 0; i < cases.Length; i++)
+                Assert.True(fresh[i].AsSpan().SequenceEqual(SpritePainter.Paint(cases[i].W, cases[i].H, cases[i].Paint)), cases[i].Name);
+
+        foreach (var c in cases) SpriteLibrary.Add(SpriteLibrary.Painted(c.Name, c.W, c.H, c.Paint));
+        await SpriteLibrary.WarmUp();
+        for (int i = 0; i < cases.Length; i++)
+            Assert.True(fresh[i].AsSpan().SequenceEqual(SpriteLibrary.Get(cases[i].Name).GetPixels()), cases[i].Name);
+    }
+
+    [Fact]
+    public void Pixels_are_painted_once_kept_until_released_and_painted_the_same_after()
+    {
+        int paints = 0;
+        var s = SpriteLibrary.Painted("test_release", 16, p => { paints++; p.Fill(Shapes.Circle(0.5f, 0.5f, 0.3f), Color.red); });
+        var first = s.GetPixels();
+        Assert.Same(first, s.GetPixels());
+        Assert.Equal(1, paints);
+
+        s.ReleasePixels();
+        var again = s.GetPixels();
+        Assert.Equal(2, paints);
+        Assert.NotSame(first, again);
+        Assert.Equal(first, again);
+    }
 }
 
 /// <summary>The style is process-wide: no other test builds widgets while one is swapped in.</summary>

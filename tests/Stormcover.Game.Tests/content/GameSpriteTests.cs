@@ -39,4 +39,21 @@ public class GameSpriteTests
         Assert.Contains("panel", ex.Message);
         Assert.True(SpriteLibrary.Get("panel").hasBorder);
     }
+
+    [Fact]
+    public void Every_sprite_and_outline_paints_the_same_pixels_again_once_released()
+    {
+        // The window lets go of a sprite's pixels once they are a texture and paints them again
+        // when a texture has to be remade: a painter that is not repeatable would change the UI.
+        foreach (var n in SpriteLibrary.names.ToArray())
+        {
+            var s = SpriteLibrary.Get(n);
+            foreach (var sprite in s.outline is { } o ? new[] { s, o } : new[] { s })
+            {
+                var before = sprite.GetPixels().ToArray();
+                sprite.ReleasePixels();
+                Assert.True(before.AsSpan().SequenceEqual(sprite.GetPixels()), $"{sprite.name} painted different pixels the second time");
+            }
+        }
+    }
 }

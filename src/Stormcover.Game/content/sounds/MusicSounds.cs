@@ -358,10 +358,14 @@ internal static class MusicSounds
         var dry = k.Dry;
         var send = k.Send;
 
+        // One loop-long scratch buffer serves as the duck's gain curve and then as the room's
+        // output, and the mix is written over the dry bus: a track this long is megabytes a buffer.
+        var wet = new float[n];
+
         // Let the kick through: the rest dips for a moment on each hit.
         if (duck > 0f)
         {
-            var gainCurve = new float[n];
+            var gainCurve = wet;
             Array.Fill(gainCurve, 1f);
             int span = Dsp.Samples(0.25f, Rate);
             float fall = MathF.Exp(-1f / (0.07f * Rate));
@@ -399,12 +403,11 @@ internal static class MusicSounds
                 }
         }
 
-        var wet = new float[n];
         var r = new Reverb(Rate, roomSize, 0.5f, roomScale);
-        r.Process(send, wet);
+        r.Process(send, wet); // clears what the gain curve left first
         r.Process(send, wet);
 
-        var outBuf = new float[n];
+        var outBuf = dry; // each sample reads its dry one before writing over it
         var dc = new OnePole(18f, Rate);
         // Settle the DC filter on the loop's end so the start does not jump.
         for (int i = n - Rate; i < n; i++) dc.High(main[i] + dry[i] + wet[i] * room);
@@ -554,15 +557,18 @@ internal static class MusicSounds
         var wind = new Svf();
         float gWind = 0f;
         int len = k.Length;
-        var noise = new float[len];
-        for (int i = 0; i < len; i++) noise[i] = k.N.Next();
+        // Both passes hear the same noise: the generator is replayed from its start for each
+        // rather than kept as a loop-long buffer.
+        var noiseStart = k.N;
         double droneHz = Fitted(32.70, len), edgeHz = Fitted(65.41, len);
         double sweepHz = 2.0 * Rate / len, gustHz = 3.0 * Rate / len;
         for (int pass = 0; pass < 2; pass++)
+        {
+            k.N = noiseStart;
             for (int i = 0; i < len; i++)
             {
                 if ((i & 31) == 0) gWind = Svf.G(250f + 450f * (0.5f + 0.5f * MathF.Sin(Dsp.TwoPi * Cycle(sweepHz, i))), Rate);
-                float w = wind.Band(noise[i], gWind, 0.6f);
+                float w = wind.Band(k.N.Next(), gWind, 0.6f);
                 if (pass == 0) continue;
                 w *= 0.6f + 0.4f * MathF.Sin(Dsp.TwoPi * Cycle(gustHz, i));
                 float drone = MathF.Sin(Dsp.TwoPi * Cycle(droneHz, i)) * 0.5f + Dsp.Triangle(Cycle(edgeHz, i)) * 0.15f;
@@ -570,6 +576,7 @@ internal static class MusicSounds
                 k.Dry[i] += drone * 0.06f;
                 k.Send[i] += w * 0.03f;
             }
+        }
         return Mixdown(k, duck: 0.3f, room: 0.8f, roomSize: 0.8f, roomScale: 1.4f, echoWet: 0.35f, peak: 0.72f);
     }
 }
