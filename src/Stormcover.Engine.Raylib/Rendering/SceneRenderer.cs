@@ -70,7 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = RL.LoadMaterialDefault();
         _material.Shader = _lit;
 
-        _vertexLit = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.VertexLitFragment);
+        _vertexLit = RL.LoadShaderFromMemory(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
         _vlViewPos = RL.GetShaderLocation(_vertexLit, "viewPos");
         _vlFogColor = RL.GetShaderLocation(_vertexLit, "fogColor");
         _vlFogRange = RL.GetShaderLocation(_vertexLit, "fogRange");
