@@ -15,21 +15,29 @@ internal sealed unsafe class BatchStream : IDisposable
     public const int ChunkVertices = 65535;
     public const int ChunkIndices = ChunkVertices * 3;
 
-    private sealed class Page
+    private sealed class Page(int vertices)
     {
-        public Vector3[] Positions = new Vector3[1024];
-        public uint[] Colors = new uint[1024];
-        public ushort[] Indices = new ushort[3072];
+        public Vector3[] Positions = new Vector3[vertices];
+        public uint[] Colors = new uint[vertices];
+        public ushort[] Indices = new ushort[vertices * 3];
         public int VertexCount, IndexCount;
     }
 
-    private readonly List<Page> _pages = [new Page()];
+    private readonly List<Page> _pages;
     private Page _current;
     private int _page;
     private readonly List<Mesh> _chunks = new();
     private int _chunk;
 
-    public BatchStream() => _current = _pages[0];
+    /// <summary>
+    /// A stream whose first page holds <paramref name="vertices"/> before it grows. Size it for a
+    /// frame: pages that keep growing while a level is played make garbage on every new view.
+    /// </summary>
+    public BatchStream(int vertices = 16384)
+    {
+        _pages = [new Page(Math.Clamp(vertices, 64, ChunkVertices))];
+        _current = _pages[0];
+    }
 
     /// <summary>The current page's arrays; fetch them after <see cref="Reserve"/>, which may move to a new page.</summary>
     public Vector3[] Positions => _current.Positions;
@@ -84,7 +92,7 @@ internal sealed unsafe class BatchStream : IDisposable
         var p = _current;
         if (p.VertexCount + vertices > ChunkVertices || p.IndexCount + indices > ChunkIndices)
         {
-            if (++_page == _pages.Count) _pages.Add(new Page());
+            if (++_page == _pages.Count) _pages.Add(new Page(ChunkVertices));
             p = _current = _pages[_page];
         }
         Grow(p, p.VertexCount + vertices, p.IndexCount + indices);
@@ -134,11 +142,11 @@ internal sealed unsafe class BatchStream : IDisposable
     {
         if (vertices > p.Positions.Length)
         {
-            int n = Math.Min(Math.Max(vertices, p.Positions.Length * 2), ChunkVertices);
+            int n = Math.Min(Math.Max(vertices * 3 / 2, p.Positions.Length * 2), ChunkVertices);
             Array.Resize(ref p.Positions, n);
             Array.Resize(ref p.Colors, n);
         }
-        if (indices > p.Indices.Length) Array.Resize(ref p.Indices, Math.Min(Math.Max(indices, p.Indices.Length * 2), ChunkIndices));
+        if (indices > p.Indices.Length) Array.Resize(ref p.Indices, Math.Min(Math.Max(indices * 3 / 2, p.Indices.Length * 2), ChunkIndices));
     }
 
     private static Mesh NewChunk()

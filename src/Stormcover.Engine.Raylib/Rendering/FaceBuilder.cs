@@ -24,8 +24,9 @@ internal sealed class FaceBuilder
         _light = light;
     }
 
-    public BatchStream VertexLit { get; } = new();
-    public BatchStream PixelLit { get; } = new();
+    // One run of a frame's primitives: a few thousand vertices, far fewer lit per pixel.
+    public BatchStream VertexLit { get; } = new(8192);
+    public BatchStream PixelLit { get; } = new(4096);
 
     public int VertexLitFaces { get; private set; }
     public int PixelLitFaces { get; private set; }

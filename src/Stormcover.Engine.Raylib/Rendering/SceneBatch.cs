@@ -14,8 +14,9 @@ namespace Stormcover.Engine.Raylib.Rendering;
 internal sealed class SceneBatch : IDisposable
 {
     private readonly PrimitiveMeshes _shapes = new();
-    private readonly BatchStream _vertexLit = new();
-    private readonly BatchStream _pixelLit = new();
+    // Full pages from the start, as the streams always had: growing them while a level is played would make garbage.
+    private readonly BatchStream _vertexLit = new(BatchStream.ChunkVertices);
+    private readonly BatchStream _pixelLit = new(BatchStream.ChunkVertices);
     private readonly Vector3[] _world = new Vector3[256];
     private bool _shadowPass;
 
@@ -41,7 +42,7 @@ internal sealed class SceneBatch : IDisposable
     internal SceneBatch(int threads)
     {
         _workers = new BatchWorkers(threads);
-        _builders = new FaceBuilder[(threads + 1) * 3];
+        _builders = new FaceBuilder[(threads + 1) * 2];
         for (int i = 0; i < _builders.Length; i++) _builders[i] = new FaceBuilder(_shapes, Lighting);
         _buildPart = BuildPart;
     }
