@@ -230,7 +230,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         public void Fit(int w, int h)
         {
             if (w == _w && h == _h) return;
-            Dispose();
+            Unload();
             texture = RL.LoadRenderTexture(w, h);
             RL.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
             _w = w;
@@ -238,23 +238,47 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         }
 
         /// <summary>
-        /// Scales the drawn scene up over the whole window. It covers every pixel and is opaque,
-        /// so blending would only read the window back.
+        /// Scales the drawn scene up over the whole window. It covers every pixel and is opaque, so
+        /// it is drawn without blending: the window is never read back. The colour is multiplied by
+        /// the target's alpha (the shadows blended into the target left it below one), as it was
+        /// when the scene used to be blended onto black.
         /// </summary>
         public void Present(int rw, int rh, int w, int h)
         {
-            // Over the black it used to be blended onto: colour times alpha (the shadows blended into
-            // the target left it below one), destination zero, so the window is never read back.
-            Rlgl.SetBlendFactors(0x0302, 0, 0x8006);
-            RL.BeginBlendMode(BlendMode.Custom);
+            if (_upscale.Id == 0) _upscale = RL.LoadShaderFromMemory(null, UpscaleFragment);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            RL.BeginShaderMode(_upscale);
             RL.DrawTexturePro(texture.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), default, 0f, Raylib_cs.Color.White);
-            RL.EndBlendMode();
+            RL.EndShaderMode();
+            Rlgl.EnableColorBlend();
+        }
+
+        private Shader _upscale;
+
+        private const string UpscaleFragment = """
+            #version 330
+            in vec2 fragTexCoord;
+            uniform sampler2D texture0;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 t = texture(texture0, fragTexCoord);
+                finalColor = vec4(t.rgb * t.a, 1.0);
+            }
+            """;
+
+        private void Unload()
+        {
+            if (_w > 0) RL.UnloadRenderTexture(texture);
+            _w = _h = 0;
         }
 
         public void Dispose()
         {
-            if (_w > 0) RL.UnloadRenderTexture(texture);
-            _w = _h = 0;
+            Unload();
+            if (_upscale.Id != 0) RL.UnloadShader(_upscale);
+            _upscale = default;
         }
     }
 

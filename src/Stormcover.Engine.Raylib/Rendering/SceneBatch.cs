@@ -14,13 +14,38 @@ namespace Stormcover.Engine.Raylib.Rendering;
 internal sealed class SceneBatch : IDisposable
 {
     private readonly PrimitiveMeshes _shapes = new();
-    private readonly BatchStream _vertexLit = new();
-    private readonly BatchStream _pixelLit = new();
+    // Full pages from the start, as the streams always had: growing them while a level is played would make garbage.
+    private readonly BatchStream _vertexLit = new(BatchStream.ChunkVertices);
+    private readonly BatchStream _pixelLit = new(BatchStream.ChunkVertices);
     private readonly Vector3[] _world = new Vector3[256];
     private bool _shadowPass;
 
     private Vector3 _eye;
     private bool _allPerPixel;
+
+    // The frame's lit primitives, kept until Flush builds their faces on the workers.
+    private readonly record struct Item(PrimitiveShape Shape, Matrix4x4 World, Stormcover.Engine.Color Color, float Emissive, bool NearLamp, float Scale);
+    private Item[] _items = new Item[512];
+    private int _count;
+
+    // Below this many primitives the workers cost more to wake than they save.
+    private const int SmallFrame = 96;
+    private readonly BatchWorkers _workers;
+    private readonly FaceBuilder[] _builders;
+    private readonly Action<int> _buildPart;
+    private int _parts;
+
+    /// <summary>Builds with half the machine's cores (at most six threads with the caller): the software renderer's pixel threads wait for the batch anyway.</summary>
+    public SceneBatch() : this(Math.Clamp(Environment.ProcessorCount / 2, 0, 5)) { }
+
+    /// <summary>Builds the faces on <paramref name="threads"/> workers besides the caller (0: all on the caller).</summary>
+    internal SceneBatch(int threads)
+    {
+        _workers = new BatchWorkers(threads);
+        _builders = new FaceBuilder[(threads + 1) * 2];
+        for (int i = 0; i < _builders.Length; i++) _builders[i] = new FaceBuilder(_shapes, Lighting);
+        _buildPart = BuildPart;
+    }
 
     /// <summary>Every face per pixel, as the renderer used to draw (the smoke test compares the two).</summary>
     public bool AllPerPixel
@@ -52,6 +77,7 @@ internal sealed class SceneBatch : IDisposable
         planes.CopyTo(_planes);
         _vertexLit.Begin(vertexLit);
         _pixelLit.Begin(pixelLit);
+        _count = 0;
         VertexLitFaces = PixelLitFaces = 0;
     }
 
@@ -66,145 +92,61 @@ internal sealed class SceneBatch : IDisposable
     /// <summary>
     /// Adds a lit primitive of size <paramref name="scale"/>. <paramref name="nearLamp"/> says a
     /// point light reaches it: its faces (or, for a big face, the cells of it in the light's reach)
-    /// go to the per-pixel shader, the rest are lit here.
+    /// go to the per-pixel shader, the rest are lit on the CPU. Faces are built at <see cref="Flush"/>,
+    /// in the order added.
     /// </summary>
     public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive, bool nearLamp, float scale)
+    {
+        if (Recording is { } dump) RecordLit(shape, world, FaceBuilder.Raw(color, emissive), dump);
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_count++] = new Item(shape, world, color, emissive, nearLamp, scale);
+    }
+
+    private void RecordLit(PrimitiveShape shape, in Matrix4x4 world, uint raw, SceneDump dump)
     {
         var corners = _shapes.Vertices(shape);
         var faces = _shapes.FacesOf(shape);
         var pos = _world;
         for (int i = 0; i < corners.Length; i++) pos[i] = Vector3.Transform(corners[i], world);
-        var albedo = new Vector3(color.r, color.g, color.b);
-        byte glow = ToByte(emissive);
-        uint raw = color.R8 | (uint)color.G8 << 8 | (uint)color.B8 << 16 | (uint)glow << 24;
-        float e = Math.Clamp(emissive, 0f, 1f);
-        var eye = _eye;
-        var light = Lighting;
-        var list = faces.List;
         var cornerOf = faces.Corner;
         var tris = faces.Triangles;
-        if (Recording is { } dump)
-            foreach (var face in list)
-                for (int k = 0; k < face.IndexCount; k++) dump.LitVertex(pos[cornerOf[face.VertexStart + tris[face.IndexStart + k]]], raw);
-        for (int f = 0; f < list.Length; f++)
+        foreach (var face in faces.List)
+            for (int k = 0; k < face.IndexCount; k++) dump.LitVertex(pos[cornerOf[face.VertexStart + tris[face.IndexStart + k]]], raw);
+    }
+
+    /// <summary>Builds the faces of one run of the added primitives into its own builder.</summary>
+    private void BuildPart(int part)
+    {
+        var b = _builders[part];
+        b.Begin(_eye, _planes, _allPerPixel);
+        int from = (int)((long)_count * part / _parts), to = (int)((long)_count * (part + 1) / _parts);
+        for (int i = from; i < to; i++)
         {
-            ref readonly var face = ref list[f];
-            int t0 = face.IndexStart;
-            var pa = pos[cornerOf[face.VertexStart + tris[t0]]];
-            var normal = Vector3.Cross(pos[cornerOf[face.VertexStart + tris[t0 + 1]]] - pa, pos[cornerOf[face.VertexStart + tris[t0 + 2]]] - pa);
-            if (Vector3.Dot(normal, eye - pa) <= 0f) continue;
-            var n = Vector3.Normalize(normal);
-            float reach = face.Radius * scale;
-            if (face.IsQuad && reach > FaceLighting.Tile && !_allPerPixel)
-            {
-                AddGrid(face, cornerOf, n, albedo, e, raw, glow, nearLamp);
-                continue;
-            }
-            bool perPixel = nearLamp;
-            if (!perPixel && light.Wetness > 0f && n.Y > 0.6f)
-                perPixel = reach > FaceLighting.BigFace * Vector3.Distance(Vector3.Transform(face.Centre, world), eye);
-            var stream = perPixel ? _pixelLit : _vertexLit;
-            stream.Reserve(face.VertexCount, face.IndexCount);
-            int baseVertex = stream.VertexCount;
-            var sp = stream.Positions;
-            var sc = stream.Colors;
-            if (perPixel)
-            {
-                for (int v = 0; v < face.VertexCount; v++)
-                {
-                    sp[baseVertex + v] = pos[cornerOf[face.VertexStart + v]];
-                    sc[baseVertex + v] = raw;
-                }
-                PixelLitFaces++;
-            }
-            else
-            {
-                var shade = light.ForFace(n, albedo);
-                for (int v = 0; v < face.VertexCount; v++)
-                {
-                    var p = pos[cornerOf[face.VertexStart + v]];
-                    sp[baseVertex + v] = p;
-                    sc[baseVertex + v] = Pack(light.AtVertex(shade, n, albedo, e, eye - p), glow);
-                }
-                VertexLitFaces++;
-            }
-            var idx = stream.Indices;
-            int at = stream.IndexCount;
-            for (int k = 0; k < face.IndexCount; k++) idx[at + k] = (ushort)(tris[t0 + k] + baseVertex);
-            stream.IndexCount = at + face.IndexCount;
-            stream.VertexCount = baseVertex + face.VertexCount;
+            ref readonly var it = ref _items[i];
+            b.Add(it.Shape, it.World, it.Color, it.Emissive, it.NearLamp, it.Scale);
         }
     }
 
     /// <summary>
-    /// A big four-cornered face, cut into a grid of cells about a tile wide: cells out of view are
-    /// dropped, cells a lamp reaches (or wet ones too big on screen) are lit per pixel, the rest here
-    /// with light right to within a tile.
+    /// Builds the faces of what was added since <see cref="Begin"/>: split over the workers, then
+    /// appended in the order added (near first), so the picture is the same on any number of threads.
     /// </summary>
-    private void AddGrid(in PrimitiveMeshes.Face face, ushort[] cornerOf, Vector3 n, Vector3 albedo, float e, uint raw, byte glow, bool nearLamp)
+    internal void Build()
     {
-        var pos = _world;
-        var c0 = pos[cornerOf[face.VertexStart + face.Q0]];
-        var c1 = pos[cornerOf[face.VertexStart + face.Q1]];
-        var c3 = pos[cornerOf[face.VertexStart + face.Q3]];
-        var du = c1 - c0;
-        var dv = c3 - c0;
-        int nu = Math.Clamp((int)MathF.Ceiling(du.Length() / FaceLighting.Tile), 1, FaceLighting.MaxCells);
-        int nv = Math.Clamp((int)MathF.Ceiling(dv.Length() / FaceLighting.Tile), 1, FaceLighting.MaxCells);
-        du /= nu;
-        dv /= nv;
-        float cellReach = 0.5f * (du + dv).Length();
-        float cellReach2 = 0.5f * (du - dv).Length();
-        cellReach = MathF.Max(cellReach, cellReach2);
-        // Keep the face's winding: its triangles turn the way its normal says.
-        bool flip = Vector3.Dot(Vector3.Cross(du, dv), n) < 0f;
-        var eye = _eye;
-        var light = Lighting;
-        var shade = light.ForFace(n, albedo);
-        bool wet = light.Wetness > 0f && n.Y > 0.6f;
-        for (int j = 0; j < nv; j++)
-            for (int i = 0; i < nu; i++)
-            {
-                var p00 = c0 + du * i + dv * j;
-                var centre = p00 + 0.5f * (du + dv);
-                if (!InView(centre, cellReach)) continue;
-                bool perPixel = nearLamp && light.Reaches(centre, cellReach);
-                if (!perPixel && wet) perPixel = cellReach > FaceLighting.BigFace * Vector3.Distance(centre, eye);
-                var stream = perPixel ? _pixelLit : _vertexLit;
-                stream.Reserve(4, 6);
-                int b = stream.VertexCount;
-                var sp = stream.Positions;
-                var sc = stream.Colors;
-                sp[b] = p00;
-                sp[b + 1] = p00 + du;
-                sp[b + 2] = p00 + du + dv;
-                sp[b + 3] = p00 + dv;
-                for (int k = 0; k < 4; k++)
-                    sc[b + k] = perPixel ? raw : Pack(light.AtVertex(shade, n, albedo, e, eye - sp[b + k]), glow);
-                if (perPixel) PixelLitFaces++;
-                else VertexLitFaces++;
-                var idx = stream.Indices;
-                int at = stream.IndexCount;
-                idx[at] = (ushort)b;
-                idx[at + 1] = (ushort)(flip ? b + 2 : b + 1);
-                idx[at + 2] = (ushort)(flip ? b + 1 : b + 2);
-                idx[at + 3] = (ushort)b;
-                idx[at + 4] = (ushort)(flip ? b + 3 : b + 2);
-                idx[at + 5] = (ushort)(flip ? b + 2 : b + 3);
-                stream.IndexCount = at + 6;
-                stream.VertexCount = b + 4;
-            }
-    }
-
-    private bool InView(Vector3 c, float r)
-    {
-        var planes = _planes;
-        for (int i = 0; i < planes.Length; i++)
+        // More runs than threads: a run per thread would wait on the slowest.
+        _parts = _count < SmallFrame ? 1 : Math.Min(_builders.Length, _count / (SmallFrame / 4));
+        if (_parts <= 1) BuildPart(0);
+        else _workers.Run(_parts, _buildPart);
+        VertexLitFaces = PixelLitFaces = 0;
+        for (int p = 0; p < Math.Max(_parts, 1); p++)
         {
-            var p = planes[i];
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+            var b = _builders[p];
+            _vertexLit.Append(b.VertexLit);
+            _pixelLit.Append(b.PixelLit);
+            VertexLitFaces += b.VertexLitFaces;
+            PixelLitFaces += b.PixelLitFaces;
         }
-        return true;
+        _count = 0;
     }
 
     /// <summary>
@@ -230,19 +172,20 @@ internal sealed class SceneBatch : IDisposable
     /// <summary>Draws what has been gathered, the CPU-lit faces first (they hide most of the rest); call inside the camera's 3D mode.</summary>
     public void Flush()
     {
+        if (!_shadowPass) Build();
         _vertexLit.Flush();
         if (!_shadowPass) _pixelLit.Flush();
     }
 
-    private static uint Pack(Vector3 c, byte alpha)
-        => (uint)ToByte(c.X) | (uint)ToByte(c.Y) << 8 | (uint)ToByte(c.Z) << 16 | (uint)alpha << 24;
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-
     public PrimitiveMeshes Shapes => _shapes;
+
+    /// <summary>What the lit pass gathered, before it is drawn.</summary>
+    internal BatchStream VertexLitStream => _vertexLit;
+    internal BatchStream PixelLitStream => _pixelLit;
 
     public void Dispose()
     {
+        _workers.Dispose();
         _vertexLit.Dispose();
         _pixelLit.Dispose();
     }

@@ -70,7 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = RL.LoadMaterialDefault();
         _material.Shader = _lit;
 
-        _vertexLit = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.VertexLitFragment);
+        _vertexLit = RL.LoadShaderFromMemory(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
         _vlViewPos = RL.GetShaderLocation(_vertexLit, "viewPos");
         _vlFogColor = RL.GetShaderLocation(_vertexLit, "fogColor");
         _vlFogRange = RL.GetShaderLocation(_vertexLit, "fogRange");
@@ -508,34 +508,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0, 0, 2f * far * near / (near - far), 0);
     }
 
-    private static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
-    {
-        // Row-vector clip = p * M, so each plane is a combination of M's columns.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1;
-        planes[1] = c4 - c1;
-        planes[2] = c4 + c2;
-        planes[3] = c4 - c2;
-        planes[4] = c4 + c3;
-        for (int i = 0; i < planes.Length; i++)
-        {
-            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
-            if (len > 0f) planes[i] /= len;
-        }
-    }
+    private static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes) => Frustum.Planes(m, planes);
 
-    private static bool InFrustum(ReadOnlySpan<Vector4> planes, Vector3 c, float r)
-    {
-        for (int i = 0; i < planes.Length; i++)
-        {
-            var p = planes[i];
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
-        }
-        return true;
-    }
+    private static bool InFrustum(ReadOnlySpan<Vector4> planes, Vector3 c, float r) => Frustum.Touches(planes, c, r);
 
     private static void Set(Shader s, int loc, Vector3 v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
     private static void Set(Shader s, int loc, Vector2 v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);

@@ -104,22 +104,35 @@ internal static class ShaderSources
         }
         """;
 
-    // Faces lit on the CPU (see FaceLighting): the colour arrives lit, only the fog is per pixel.
-    public const string VertexLitFragment = """
+    // Faces lit on the CPU (see FaceLighting): the colour arrives lit and the fog is added at the
+    // corners too. Big faces are cut into cells a few metres wide, and across a cell the fog
+    // changes by well under a step of colour, so the pixels only pass the colour on.
+    public const string VertexLitVertex = """
         #version 330
-        in vec3 fragPos;
-        in vec3 fragColor;
-        in float fragEmissive;
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        out vec3 fragColor;
+        void main()
+        {
+            float dist = length(viewPos - vertexPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            fragColor = mix(vertexColor.rgb, fogColor, fog * (1.0 - 0.6 * vertexColor.a));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec3 fragColor;
         out vec4 finalColor;
         void main()
         {
-            float dist = length(viewPos - fragPos);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-            fog = fog * fog * (3.0 - 2.0 * fog);
-            finalColor = vec4(mix(fragColor, fogColor, fog * (1.0 - 0.6 * fragEmissive)), 1.0);
+            finalColor = vec4(fragColor, 1.0);
         }
         """;
 

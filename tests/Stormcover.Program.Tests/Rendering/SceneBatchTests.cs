@@ -1,0 +1,154 @@
+using System.Numerics;
+using Raylib_cs;
+using Stormcover.Engine;
+using Stormcover.Engine.Raylib.Rendering;
+using EColor = Stormcover.Engine.Color;
+
+namespace Stormcover.Game.Tests.program.Rendering;
+
+/// <summary>
+/// The lit faces of a frame are built on worker threads and appended in the order the primitives
+/// were added. Whatever the number of threads, the same triangles must come out in the same order
+/// with the same colours: the order is the near-first order the depth test relies on.
+/// </summary>
+public class SceneBatchTests
+{
+    private static readonly Vector3 Eye = new(0f, 1.7f, 6f);
+
+    private static Vector4[] Planes()
+    {
+        var view = Matrix4x4.CreateLookAt(Eye, new Vector3(0f, 0f, -20f), Vector3.UnitY);
+        var planes = new Vector4[Frustum.PlaneCount];
+        Frustum.Planes(view * SceneRenderer.GlPerspective(60f, 16f / 9f, 0.1f, 300f), planes);
+        return planes;
+    }
+
+    /// <summary>A street's worth of mixed primitives: small and big (cut into cells), near a lamp and not, some behind the eye.</summary>
+    private static void Fill(SceneBatch batch, int count)
+    {
+        var l = batch.Lighting;
+        l.SunDir = Vector3.Normalize(new Vector3(0.3f, 0.8f, 0.4f));
+        l.SunColor = new Vector3(1f, 0.95f, 0.85f);
+        l.AmbientSky = new Vector3(0.3f, 0.35f, 0.45f);
+        l.AmbientGround = new Vector3(0.15f, 0.12f, 0.1f);
+        l.Specular = 0.3f;
+        l.Wetness = 0.5f;
+        Vector3[] lamp = [new(2f, 3f, -8f)];
+        float[] range = [6f];
+        l.SetLights(lamp, range, 1);
+        batch.Begin(default(Material), default(Material), Eye, Planes());
+        // The ground: one huge plane-like box, cut into cells, some of them behind the camera.
+        batch.Add(PrimitiveShape.Box, Matrix4x4.CreateScale(120f, 0.2f, 120f) * Matrix4x4.CreateTranslation(0f, -0.1f, 0f),
+            new EColor(0.4f, 0.38f, 0.35f), 0f, true, 120f);
+        var shapes = new[] { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone, PrimitiveShape.Plane };
+        for (int i = 0; i < count; i++)
+        {
+            float x = (i % 17 - 8) * 2.3f, z = 8f - (i / 17) * 2.1f;
+            float s = i % 29 == 0 ? 9f : 0.5f + i % 5 * 0.4f;
+            var world = Matrix4x4.CreateScale(s, s * 1.3f, s * 0.8f) * Matrix4x4.CreateFromYawPitchRoll(i * 0.37f, i * 0.11f, 0f)
+                * Matrix4x4.CreateTranslation(x, s * 0.6f, z);
+            bool nearLamp = Vector3.Distance(world.Translation, lamp[0]) < range[0] + s;
+            batch.Add(shapes[i % shapes.Length], world, new EColor(i % 7 / 7f, i % 3 / 3f, 0.5f), i % 11 == 0 ? 0.8f : 0f, nearLamp, s * 1.3f);
+        }
+    }
+
+    /// <summary>Every triangle of a stream in drawing order, as its corners and colours; indices checked against their page.</summary>
+    private static List<(Vector3, uint)> Triangles(BatchStream stream)
+    {
+        var list = new List<(Vector3, uint)>();
+        for (int p = 0; p < stream.PageCount; p++)
+        {
+            var (pos, col, idx) = stream.PageAt(p);
+            Assert.True(pos.Length <= BatchStream.ChunkVertices, "a page holds more vertices than one draw can index");
+            foreach (var i in idx.Span)
+            {
+                Assert.True(i < pos.Length, $"page {p} indexes vertex {i} of {pos.Length}");
+                list.Add((pos.Span[i], col.Span[i]));
+            }
+        }
+        return list;
+    }
+
+    [Theory]
+    [InlineData(40)] // too few for the workers: built on the caller alone
+    [InlineData(700)] // a level's frame
+    [InlineData(6000)] // more than one 65k page of faces
+    public void Any_number_of_threads_builds_the_same_faces_in_the_same_order(int count)
+    {
+        using var alone = new SceneBatch(0);
+        Fill(alone, count);
+        alone.Build();
+        var vertexLit = Triangles(alone.VertexLitStream);
+        var pixelLit = Triangles(alone.PixelLitStream);
+        Assert.NotEmpty(vertexLit);
+        Assert.NotEmpty(pixelLit);
+        if (count > 5000) Assert.True(alone.VertexLitStream.PageCount > 1, "the case should need a second page");
+
+        foreach (int threads in new[] { 1, 3, 5 })
+        {
+            using var shared = new SceneBatch(threads);
+            // Twice: the second frame reuses the pages and builders of the first.
+            for (int frame = 0; frame < 2; frame++)
+            {
+                Fill(shared, count);
+                shared.Build();
+                Assert.Equal(vertexLit, Triangles(shared.VertexLitStream));
+                Assert.Equal(pixelLit, Triangles(shared.PixelLitStream));
+                Assert.Equal(alone.VertexLitFaces, shared.VertexLitFaces);
+                Assert.Equal(alone.PixelLitFaces, shared.PixelLitFaces);
+            }
+        }
+    }
+
+    [Fact]
+    public void Cells_of_a_big_face_out_of_view_are_dropped_and_those_in_view_kept()
+    {
+        using var batch = new SceneBatch(0);
+        Fill(batch, 0);
+        batch.Build();
+        var cells = Triangles(batch.VertexLitStream).Concat(Triangles(batch.PixelLitStream)).ToList();
+        // The 120 m ground cut into 4 m cells: 900 cells on top; the view sees well under half.
+        Assert.InRange(cells.Count / 6, 20, 450);
+        // Every cell kept lies at least partly in front of the eye; none wholly behind.
+        for (int t = 0; t < cells.Count; t += 6)
+        {
+            float nearestZ = cells.Skip(t).Take(6).Min(c => c.Item1.Z);
+            Assert.True(nearestZ < Eye.Z, $"a cell behind the camera was kept: z from {nearestZ}");
+        }
+        // The cell under the camera's feet-forward view is there: right below and ahead of the eye.
+        Assert.Contains(cells, c => MathF.Abs(c.Item1.X) <= 4f && c.Item1.Z < Eye.Z - 2f && c.Item1.Z > Eye.Z - 12f);
+    }
+}
+
+public class BatchWorkersTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 1)]
+    [InlineData(3, 2)]
+    [InlineData(4, 50)]
+    public void Every_part_runs_exactly_once_each_time(int threads, int parts)
+    {
+        using var workers = new BatchWorkers(threads);
+        for (int round = 0; round < 20; round++)
+        {
+            var runs = new int[parts];
+            workers.Run(parts, i => Interlocked.Increment(ref runs[i]));
+            Assert.All(runs, n => Assert.Equal(1, n));
+        }
+    }
+
+    [Fact]
+    public void A_part_that_throws_is_reported_to_the_caller_and_the_workers_go_on()
+    {
+        using var workers = new BatchWorkers(3);
+        var e = Assert.Throws<InvalidOperationException>(() => workers.Run(12, i =>
+        {
+            if (i == 7) throw new InvalidOperationException("part 7");
+        }));
+        Assert.Equal("part 7", e.Message);
+        int done = 0;
+        workers.Run(12, _ => Interlocked.Increment(ref done));
+        Assert.Equal(12, done);
+    }
+}
