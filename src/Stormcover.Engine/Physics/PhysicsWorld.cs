@@ -37,6 +37,9 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Steps run since the world was made (tests and tools read it).</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Bytes the solver library allocated inside its own steps (its contact storage growing), so they can be told from ours.</summary>
+    public long SolverBytes { get; private set; }
+
     public Vector3 Gravity
     {
         get => _gravity;
@@ -179,7 +182,9 @@ public sealed class PhysicsWorld : IFrameSystem
         SyncStructure();
         if (steps == 0 || _jitter is null) return;
         SyncIn(steps);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < steps; i++) _jitter.Step(FixedStep, false);
+        SolverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount += steps;
         SyncOut();
     }

@@ -19,9 +19,15 @@ public sealed partial class LevelController : Component
     private static readonly int[] SniperWeapons = [1, 6, 10, 11];
 
     private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly WaitForSeconds NoSeconds = new(0f);
+    private static readonly WaitForSeconds HalfSecond = new(0.5f);
+    private static readonly WaitForSeconds TwoSeconds = new(2f);
 
-    // Sight comes back 2 seconds after an arrival; a routine for it starts on every frame meanwhile.
+    // Sight comes back 2 seconds after an arrival. While one routine for it is pending in the same
+    // epoch, a later one would only switch on again what the first switched on: none is started.
     private static readonly WaitForSeconds SightDelay = new(2f);
+    private Coroutine? _sightRoutine;
+    private int _sightRoutineEpoch;
 
     public GameManager gm = null!;
     public int totalcash;
@@ -160,11 +166,11 @@ public sealed partial class LevelController : Component
         if (!levelOver)
         {
             if (levelLoad && level is { dontAutoRun: false })
-                StartCoroutine(EnableSight());
+                StartSight();
 
             if (waveLoadComplete)
             {
-                StartCoroutine(EnableSight());
+                StartSight();
                 waveLoadComplete = false;
             }
         }
@@ -183,13 +189,20 @@ public sealed partial class LevelController : Component
     /// <summary>Equips every enemy of the level, inactive ones included, on the next frame.</summary>
     public IEnumerator EquipEnemiesWithWeapons()
     {
-        yield return new WaitForSeconds(0f);
+        yield return NoSeconds;
         foreach (var enemy in CurrentLevel.enemies)
         {
             if (!enemy.IsAlive()) continue;
             var motor = enemy.GetComponent<Motor>();
             if (motor is not null) motor.isEquipped = true;
         }
+    }
+
+    private void StartSight()
+    {
+        if (_sightRoutine is { isDone: false } && _sightRoutineEpoch == _sightEpoch) return;
+        _sightRoutine = StartCoroutine(EnableSight());
+        _sightRoutineEpoch = _sightEpoch;
     }
 
     /// <summary>The enemies start seeing 2 seconds of game time later.</summary>
@@ -282,7 +295,7 @@ public sealed partial class LevelController : Component
     /// <summary>The change to the wave <see cref="waveCount"/> already points at: 3.5 seconds, then the run.</summary>
     public IEnumerator LoadNextWave()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return HalfSecond;
         // An outcome stops the change (it also stops this routine); the checks keep it so if one comes mid-wait.
         if (levelOver) yield break;
 
@@ -291,7 +304,7 @@ public sealed partial class LevelController : Component
         if (input is not null) input.enabled = false;
         player.GetComponent<CharacterController>()?.ClearZoomAndScopeRequests();
         gm.gameplayUI.transform.Find("Scope")?.gameObject.SetActive(false);
-        yield return new WaitForSeconds(2f);
+        yield return TwoSeconds;
         if (levelOver) yield break;
 
         var waves = CurrentLevel.waves;
