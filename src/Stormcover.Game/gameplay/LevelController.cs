@@ -23,11 +23,13 @@ public sealed partial class LevelController : Component
     private static readonly WaitForSeconds HalfSecond = new(0.5f);
     private static readonly WaitForSeconds TwoSeconds = new(2f);
 
-    // Sight comes back 2 seconds after an arrival. While one routine for it is pending in the same
-    // epoch, a later one would only switch on again what the first switched on: none is started.
+    // Sight comes back 2 seconds after an arrival, and an arrival asks for it again on every frame
+    // until it is back. Each ask is a due time in a queue that one routine per arrival works
+    // through, so asking makes no routine (and no garbage) of its own.
+    private static readonly long SightDelayTicks = TimeState.ToTicks(2.0);
+    private readonly Queue<(long due, int epoch)> _sightAsks = new(256);
+    private Coroutine? _sightWatch;
     private static readonly WaitForSeconds SightDelay = new(2f);
-    private Coroutine? _sightRoutine;
-    private int _sightRoutineEpoch;
 
     public GameManager gm = null!;
     public int totalcash;
@@ -198,11 +200,31 @@ public sealed partial class LevelController : Component
         }
     }
 
+    /// <summary>The enemies start seeing 2 seconds of game time later.</summary>
     private void StartSight()
     {
-        if (_sightRoutine is { isDone: false } && _sightRoutineEpoch == _sightEpoch) return;
-        _sightRoutine = StartCoroutine(EnableSight());
-        _sightRoutineEpoch = _sightEpoch;
+        // Asks whose watch was stopped (the controller switched off) went with it.
+        bool watching = _sightWatch is { isDone: false };
+        if (!watching) _sightAsks.Clear();
+        _sightAsks.Enqueue((GameEngine.Current.TimeState.TimeTicks + SightDelayTicks, _sightEpoch));
+        if (!watching) _sightWatch = StartCoroutine(WatchSight());
+    }
+
+    /// <summary>Works through the asks as they fall due, each as if it had waited on its own.</summary>
+    private IEnumerator WatchSight()
+    {
+        while (_sightAsks.Count > 0)
+        {
+            yield return null;
+            long now = GameEngine.Current.TimeState.TimeTicks;
+            while (_sightAsks.TryPeek(out var ask) && ask.due <= now)
+            {
+                _sightAsks.Dequeue();
+                if (ask.epoch != _sightEpoch || levelOver) continue;
+                SetEnemySight(true);
+                levelLoad = false;
+            }
+        }
     }
 
     /// <summary>The enemies start seeing 2 seconds of game time later.</summary>
