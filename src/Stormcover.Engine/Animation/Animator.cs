@@ -6,10 +6,11 @@ namespace Stormcover.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // Room for a character's parameters from the start: the first set of one (a hit, a death) grows nothing mid-fight.
+    private readonly Dictionary<string, float> _floats = new(8, StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _bools = new(8, StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
     private List<LayerState> _layers = new() { new LayerState() };
 
     private sealed class LayerState

@@ -19,9 +19,11 @@ internal static class Messaging
             var found = new List<MethodInfo>();
             for (var t = key.Item1; t is not null && t != typeof(Component); t = t.BaseType)
             {
-                foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                // Only the methods of that name: a first message to a type mid-fight then reads little of it.
+                foreach (var member in t.GetMember(key.Item2, MemberTypes.Method, Flags | BindingFlags.DeclaredOnly))
                 {
-                    if (m.Name != key.Item2 || m.IsGenericMethodDefinition || m.GetParameters().Length > 1) continue;
+                    var m = (MethodInfo)member;
+                    if (m.IsGenericMethodDefinition || m.GetParameters().Length > 1) continue;
                     if (found.Exists(f => f.GetBaseDefinition() == m.GetBaseDefinition())) continue;
                     found.Add(m);
                 }

@@ -167,16 +167,21 @@ public sealed class Transform
     /// <summary>Finds a child by name; a path "a/b" walks down several levels.</summary>
     public Transform? Find(string path)
     {
+        // Walked segment by segment over the path itself, so a lookup made mid-fight splits nothing.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t._children)
-                if (c.gameObject.name == part) { next = c; break; }
+                if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Depth-first search of the whole subtree by name (not including this object).</summary>

@@ -39,6 +39,9 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Steps run since the world was made (tests and tools read it).</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Bytes the solver library allocated inside its own steps (its contact storage growing), so they can be told from ours.</summary>
+    public long SolverBytes { get; private set; }
+
     public Vector3 Gravity
     {
         get => _gravity;
@@ -190,7 +193,9 @@ public sealed class PhysicsWorld : IFrameSystem
         // most of a fight is statics (characters' volumes) being placed, which needs no solver.
         if (!_stirred && !AnyBodyAwake()) return;
         _stirred = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < steps; i++) _jitter.Step(FixedStep, false);
+        SolverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         SyncOut();
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stormcover.Engine;
 using Stormcover.Engine.UI;
 using Stormcover.Kits.fpsweapons;
@@ -39,6 +38,9 @@ public sealed class AmmoHud : Component
     private int _nameOf = int.MinValue;
     private AmmoPrompt _prompt = (AmmoPrompt)(-1);
 
+    private static readonly NumberText MagazineTexts = new();
+    private static readonly NumberText ReserveTexts = new("/ ");
+
     public int shownMagazine => _mag;
     public int shownReserve => _res;
     public AmmoPrompt shownPrompt => _prompt;
@@ -63,7 +65,7 @@ public sealed class AmmoHud : Component
             _mag = mag;
             if (magazine.IsAlive())
             {
-                magazine.text = mag < 0 ? "-" : mag.ToString(CultureInfo.InvariantCulture);
+                magazine.text = mag < 0 ? "-" : MagazineTexts.Of(mag);
                 bool low = gun is not null && mag <= gun.profile.magazine * lowFraction;
                 magazine.color = low ? lowColor : normalColor;
             }
@@ -71,7 +73,7 @@ public sealed class AmmoHud : Component
         if (res != _res)
         {
             _res = res;
-            if (reserve.IsAlive()) reserve.text = res < 0 ? "" : "/ " + res.ToString(CultureInfo.InvariantCulture);
+            if (reserve.IsAlive()) reserve.text = res < 0 ? "" : ReserveTexts.Of(res);
         }
         int nameOf = gun is null ? (selector.knifeDrawn ? -2 : -1) : gun.profile.index;
         if (nameOf != _nameOf)

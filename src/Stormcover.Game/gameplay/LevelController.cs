@@ -19,8 +19,16 @@ public sealed partial class LevelController : Component
     private static readonly int[] SniperWeapons = [1, 6, 10, 11];
 
     private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly WaitForSeconds NoSeconds = new(0f);
+    private static readonly WaitForSeconds HalfSecond = new(0.5f);
+    private static readonly WaitForSeconds TwoSeconds = new(2f);
 
-    // Sight comes back 2 seconds after an arrival; a routine for it starts on every frame meanwhile.
+    // Sight comes back 2 seconds after an arrival, and an arrival asks for it again on every frame
+    // until it is back. Each ask is a due time in a queue that one routine per arrival works
+    // through, so asking makes no routine (and no garbage) of its own.
+    private static readonly long SightDelayTicks = TimeState.ToTicks(2.0);
+    private readonly Queue<(long due, int epoch)> _sightAsks = new(256);
+    private Coroutine? _sightWatch;
     private static readonly WaitForSeconds SightDelay = new(2f);
 
     public GameManager gm = null!;
@@ -160,11 +168,11 @@ public sealed partial class LevelController : Component
         if (!levelOver)
         {
             if (levelLoad && level is { dontAutoRun: false })
-                StartCoroutine(EnableSight());
+                StartSight();
 
             if (waveLoadComplete)
             {
-                StartCoroutine(EnableSight());
+                StartSight();
                 waveLoadComplete = false;
             }
         }
@@ -183,12 +191,39 @@ public sealed partial class LevelController : Component
     /// <summary>Equips every enemy of the level, inactive ones included, on the next frame.</summary>
     public IEnumerator EquipEnemiesWithWeapons()
     {
-        yield return new WaitForSeconds(0f);
+        yield return NoSeconds;
         foreach (var enemy in CurrentLevel.enemies)
         {
             if (!enemy.IsAlive()) continue;
             var motor = enemy.GetComponent<Motor>();
             if (motor is not null) motor.isEquipped = true;
+        }
+    }
+
+    /// <summary>The enemies start seeing 2 seconds of game time later.</summary>
+    private void StartSight()
+    {
+        // Asks whose watch was stopped (the controller switched off) went with it.
+        bool watching = _sightWatch is { isDone: false };
+        if (!watching) _sightAsks.Clear();
+        _sightAsks.Enqueue((GameEngine.Current.TimeState.TimeTicks + SightDelayTicks, _sightEpoch));
+        if (!watching) _sightWatch = StartCoroutine(WatchSight());
+    }
+
+    /// <summary>Works through the asks as they fall due, each as if it had waited on its own.</summary>
+    private IEnumerator WatchSight()
+    {
+        while (_sightAsks.Count > 0)
+        {
+            yield return null;
+            long now = GameEngine.Current.TimeState.TimeTicks;
+            while (_sightAsks.TryPeek(out var ask) && ask.due <= now)
+            {
+                _sightAsks.Dequeue();
+                if (ask.epoch != _sightEpoch || levelOver) continue;
+                SetEnemySight(true);
+                levelLoad = false;
+            }
         }
     }
 
@@ -282,7 +317,7 @@ public sealed partial class LevelController : Component
     /// <summary>The change to the wave <see cref="waveCount"/> already points at: 3.5 seconds, then the run.</summary>
     public IEnumerator LoadNextWave()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return HalfSecond;
         // An outcome stops the change (it also stops this routine); the checks keep it so if one comes mid-wait.
         if (levelOver) yield break;
 
@@ -291,7 +326,7 @@ public sealed partial class LevelController : Component
         if (input is not null) input.enabled = false;
         player.GetComponent<CharacterController>()?.ClearZoomAndScopeRequests();
         gm.gameplayUI.transform.Find("Scope")?.gameObject.SetActive(false);
-        yield return new WaitForSeconds(2f);
+        yield return TwoSeconds;
         if (levelOver) yield break;
 
         var waves = CurrentLevel.waves;

@@ -45,11 +45,13 @@ public sealed class MovePlayerScript : Component
         StartCoroutine(nameof(MovePlayer));
     }
 
+    private static readonly WaitForSeconds SetOffDelay = new(2.5f);
+
     public IEnumerator MovePlayer()
     {
         if (cover.IsAlive()) cover.SetActive(false);
         if (barrier.IsAlive()) barrier.SetActive(false);
-        yield return new WaitForSeconds(2.5f);
+        yield return SetOffDelay;
 
         SetKitControl(false, includeMotor: false);
         if (agent is not null) agent.enabled = true;

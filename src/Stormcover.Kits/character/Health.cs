@@ -14,6 +14,19 @@ public class Health : Component
     /// <summary>The message explosions and the game's weapons send to whatever they strike.</summary>
     public const string DamageMessage = nameof(Damage);
 
+    // A gun deals one of a few amounts, so each is boxed once rather than on every shot at a prop.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, object> BoxedAmounts = new();
+    private const int MostBoxedAmounts = 256;
+
+    /// <summary>The damage message's argument for <paramref name="amount"/>, the same box for the same amount.</summary>
+    public static object DamageArgument(float amount)
+    {
+        if (BoxedAmounts.TryGetValue(amount, out var box)) return box;
+        box = amount;
+        if (BoxedAmounts.Count < MostBoxedAmounts) BoxedAmounts.TryAdd(amount, box);
+        return box;
+    }
+
     public float health = 100f;
     public float maxHealth = 100f;
     public bool isPlayer;

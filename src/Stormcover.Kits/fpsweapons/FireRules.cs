@@ -29,7 +29,7 @@ internal static class FireRules
         bool wasAlive = health is not null && health.health > 0f;
         // A character is hit directly, head flag and all; props such as barrels take the message.
         if (health is not null) health.TakeDamage(amount, head, origin);
-        else struck.SendMessageUpwards(Health.DamageMessage, amount, SendMessageOptions.DontRequireReceiver);
+        else struck.SendMessageUpwards(Health.DamageMessage, Health.DamageArgument(amount), SendMessageOptions.DontRequireReceiver);
         return new ShotResult(true, hit.point, hit.normal, struck, wasAlive ? health : null, head, hit.distance);
     }
 

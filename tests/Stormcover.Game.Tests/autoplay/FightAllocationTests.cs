@@ -46,4 +46,64 @@ public class FightAllocationTests
         double perFrame = bytes / (double)frames;
         Assert.True(perFrame < mostBytesPerFrame, $"{perFrame:F0} bytes allocated per frame of fighting over {frames} frames");
     }
+
+    // A kill, a wave change, a run to cover or its end, and a collider switched on or off change what
+    // the scene holds (a corpse and its loose body, the next wave's routines, a delayed camera call);
+    // the frame of it and the one after, where physics takes a new body in, are events, and a decided
+    // level is no longer a fight. Every other frame of a warm fight must allocate nothing on the main
+    // thread. The physics library's own contact storage grows inside its step where we cannot reach
+    // it: those bytes are counted apart and left out.
+    private const int FramesAfterEvent = 2;
+
+    [Theory]
+    [InlineData(7)]  // a night level: lamps, rain and a long firefight from cover
+    [InlineData(19)] // every wave, its runs and the enemies' arrivals
+    public async Task A_warm_fight_allocates_nothing_between_its_kills_waves_and_arrivals(int level)
+    {
+        GameStatics.Reset();
+        GameSounds.Register();
+        await SoundBank.WarmUp();
+        var engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 5 });
+        SceneCatalog.RegisterAll(engine.Scenes);
+        // The first play warms every pool and cache; each of the next three is a run, and the least
+        // of them counts, so a one-off of the runtime on a loaded machine is not taken for the game's.
+        const int Runs = 3;
+        using var director = new AutoplayDirector(engine, [level, level, level, level], TextWriter.Null, quitWhenDone: true) { TimeLimit = 300f };
+        director.Begin();
+        var bytes = new long[Runs + 1];
+        var frames = new long[Runs + 1];
+        (int kills, int wave, bool running, int colliders) seen = default;
+        var physics = PhysicsWorld.Of(engine);
+        int sinceEvent = FramesAfterEvent;
+        for (long i = 0; i < (Runs + 1) * 300 * 60 && !director.Done; i++)
+        {
+            int loads = engine.Scenes.LoadCount;
+            director.BeforeFrame();
+            int play = director.Results.Count;
+            bool measured = play >= 1 && director.Fighting && engine.Scenes.LoadCount == loads;
+            long solverBefore = physics.SolverBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Step(1.0 / 60.0);
+            long solver = physics.SolverBytes - solverBefore;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before - solver;
+            if (!measured || engine.Scenes.LoadCount != loads || LevelController.instance is not { } lc || !lc.IsAlive()) continue;
+            if (lc.levelOver) continue;
+            var run = GameManager.instance?.player.GetComponent<MovePlayerScript>();
+            var now = (lc.killCount, lc.waveCount, run is { enabled: true }, physics.Colliders.Count);
+            if (now != seen) { seen = now; sinceEvent = 0; }
+            else if (sinceEvent < FramesAfterEvent) sinceEvent++;
+            if (sinceEvent < FramesAfterEvent) continue;
+            bytes[play] += allocated;
+            frames[play]++;
+        }
+
+        Assert.Equal(Runs + 1, director.Results.Count(r => r.completed));
+        long least = long.MaxValue;
+        for (int r = 1; r <= Runs; r++)
+        {
+            Assert.True(frames[r] > 300, $"run {r}: only {frames[r]} frames between events were measured");
+            least = Math.Min(least, bytes[r]);
+        }
+        Assert.True(least == 0, $"{least} bytes allocated over the least of {Runs} warm fights ({string.Join(", ", frames[1..])} frames)");
+    }
 }
