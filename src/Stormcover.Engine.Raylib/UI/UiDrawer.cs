@@ -23,9 +23,12 @@ public sealed class UiDrawer : IOverlayDrawer, IRecordingOverlay, IDisposable
     private const float DisabledChildAlpha = 0.6f;
     private const float HoverGlow = 0.12f;
 
-    // STORMCOVER_UI=textures draws every sprite and font size from a texture of its own, the way
-    // the UI used to: the look test sets the two pictures side by side.
-    private static readonly bool OwnTextures = Environment.GetEnvironmentVariable("STORMCOVER_UI") == "textures";
+    // Every sprite and font size draws from a texture of its own unless STORMCOVER_UI=atlas packs
+    // them into one. Measured side by side under the software renderer the atlas cut the UI's draw
+    // calls from about 25 to 1 a frame but not the frame's time (its cost is blended pixels, not
+    // state changes), and it held 45-80 MiB more at the peak; on a real GPU driver, where each draw
+    // call costs the CPU, it should pay. The look test sets the two pictures side by side.
+    private static readonly bool OwnTextures = Environment.GetEnvironmentVariable("STORMCOVER_UI") != "atlas";
 
     private readonly SpriteTextures _textures = new();
     private readonly UiQuads _quads = new();
