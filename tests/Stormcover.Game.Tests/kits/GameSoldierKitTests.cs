@@ -16,6 +16,9 @@ public class GameSoldierKitTests
     private PlayerSoldier _player = null!;
     private EnemySoldier _enemy = null!;
 
+    // A level of an earlier test must not hear this one's kills through the kit's report hooks.
+    public GameSoldierKitTests() => Stormcover.Game.gameplay.GameStatics.Reset();
+
     private void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) _engine.Step(1.0 / 60.0);
