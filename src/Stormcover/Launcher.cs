@@ -28,6 +28,29 @@ public static class Launcher
     /// <summary>A launch; with <paramref name="playback"/> it plays that recording instead of any bot or player.</summary>
     internal static int Run(LaunchOptions options, Stormcover.Monkey.Replay? playback)
     {
+        try
+        {
+            return Launch(options, playback);
+        }
+        finally
+        {
+            SettleSoundCache();
+        }
+    }
+
+    /// <summary>
+    /// A launch is over only when nothing of it still writes into the data directory: a short run
+    /// can end while the sound warm-up is still filling the cache there.
+    /// </summary>
+    private static void SettleSoundCache()
+    {
+        try { _soundWarmUp.Wait(TimeSpan.FromSeconds(20)); }
+        catch (AggregateException) { } // a failed warm-up was reported where it failed; nothing is left to write
+        SoundBank.Shared.UseCache(null);
+    }
+
+    private static int Launch(LaunchOptions options, Stormcover.Monkey.Replay? playback)
+    {
         if (options.Replay is not null && playback is null) return RunLaunch.Replay(options, Run);
         options = RunLaunch.Settle(options);
         if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile ?? options.LevelsFile);
