@@ -29,7 +29,6 @@ public sealed partial class LevelController : Component
     private static readonly long SightDelayTicks = TimeState.ToTicks(2.0);
     private readonly Queue<(long due, int epoch)> _sightAsks = new(256);
     private Coroutine? _sightWatch;
-    private static readonly WaitForSeconds SightDelay = new(2f);
 
     public GameManager gm = null!;
     public int totalcash;
@@ -129,7 +128,7 @@ public sealed partial class LevelController : Component
         if (level.dontAutoRun)
         {
             SetEnemySight(false);
-            StartCoroutine(EnableSight());
+            StartSight();
             if (level.helicopterLevel)
             {
                 var crouch = gm.player.GetComponent<HelicopterCrouch>();
@@ -225,16 +224,6 @@ public sealed partial class LevelController : Component
                 levelLoad = false;
             }
         }
-    }
-
-    /// <summary>The enemies start seeing 2 seconds of game time later.</summary>
-    public IEnumerator EnableSight()
-    {
-        int epoch = _sightEpoch;
-        yield return SightDelay;
-        if (epoch != _sightEpoch || levelOver) yield break;
-        SetEnemySight(true);
-        levelLoad = false;
     }
 
     private void SetEnemySight(bool on)
