@@ -10,10 +10,10 @@ namespace Stormcover.Engine;
 /// </summary>
 /// <remarks>
 /// Start-up work registers with <see cref="After"/>; the host calls <see cref="Run"/> when its
-/// own start is done, before the window opens. One full collection, with the large-object heap
-/// compacted and the freed memory returned to the system, runs then: at once on the caller's
-/// thread when the work has already finished (run alongside the window's set-up, the two would
-/// add up to a higher peak than either), else on a worker as soon as it has.
+/// own start is done (a window host once the window and its sound device are up, before the first
+/// scene). One full collection, with the large-object heap compacted and the freed memory returned
+/// to the system, runs then: at once on the caller's thread when the work has already finished,
+/// else on a worker as soon as it has.
 /// </remarks>
 public static class StartupTrim
 {
