@@ -88,6 +88,10 @@ public class ShippedLevelsTests
                 var spot = e.AdvanceTo.Count > 0 ? e.AdvanceTo[^1] : e.Position;
                 if (!Visible(level, from, eye, e.Position) && !Visible(level, from, eye, spot))
                     problems.Add($"level {level.Index} {e.Id} cannot be seen from {from}");
+                // Someone on a roof never comes down to be seen: his chest has to clear the roof's edge,
+                // or only the top of his head shows while he shoots.
+                else if (e.OnRoof && !Visible(level, from, eye, e.Position, 1.2f))
+                    problems.Add($"level {level.Index} {e.Id} shows only his head over the roof's edge from {from}");
             }
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
@@ -133,11 +137,11 @@ public class ShippedLevelsTests
     private static Vector3 Ground(Vector3 p) => p with { Y = 0 };
 
     /// <summary>Eye to the chest or the head of someone standing (or crouching) at <paramref name="feet"/>.</summary>
-    private static bool Visible(LevelDefinition level, Vector3 fromFeet, float eyeHeight, Vector3 feet)
+    private static bool Visible(LevelDefinition level, Vector3 fromFeet, float eyeHeight, Vector3 feet, params float[] heights)
     {
         var map = MapLayouts.For(level.Map!.Value);
         var eye = fromFeet + new Vector3(0, eyeHeight, 0);
-        foreach (float h in new[] { 1.2f, 1.7f })
+        foreach (float h in heights.Length > 0 ? heights : [1.2f, 1.7f])
         {
             var target = feet + new Vector3(0, h, 0);
             if (map.LineOfSight(eye, target)
