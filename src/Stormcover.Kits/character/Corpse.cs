@@ -73,17 +73,32 @@ public class Corpse : Component
         foreach (var col in root.GetComponentsInChildren<Collider>(true)) col.gameObject.layer = layer;
     }
 
+    // Below this (m/s) a body lying on the ground height is stopped, so it can go to sleep.
+    private const float StopSpeed = 0.05f;
+
     protected override void Update()
     {
         var rb = _body;
-        if (!rb.IsAlive()) return;
+        if (!rb.IsAlive() || rb.isKinematic || rb.IsSleeping()) return;
         var p = transform.position;
-        // Levels without a floor volume still hold their dead.
+        var v = rb.velocity;
+        // Levels without a floor volume still hold their dead: the ground height stands in for
+        // one. Gravity is off while the body lies on it, so nothing pulls it under on each step
+        // and a body at rest sleeps like one on a real floor; a throw upwards turns it back on.
         if (p.Y < groundY - 0.01f)
         {
             transform.position = new Vector3(p.X, groundY, p.Z);
-            var v = rb.velocity;
-            if (v.Y < 0f) rb.velocity = new Vector3(v.X * 0.6f, 0f, v.Z * 0.6f);
+            rb.useGravity = false;
         }
+        else if (!rb.useGravity && (p.Y > groundY + 0.01f || v.Y > 0f))
+        {
+            rb.useGravity = true;
+            return;
+        }
+        if (rb.useGravity || v.Y > 0f) return;
+        // Lying on the stand-in floor: it rubs like the ground would.
+        var slide = new Vector3(v.X * 0.6f, 0f, v.Z * 0.6f);
+        if (slide.LengthSquared() < StopSpeed * StopSpeed) slide = Vector3.Zero;
+        if (slide != v) rb.velocity = slide;
     }
 }
