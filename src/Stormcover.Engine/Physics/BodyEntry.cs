@@ -9,14 +9,16 @@ namespace Stormcover.Engine;
 /// <summary>
 /// One simulated body: a rigid body with the colliders under it, or one static collider.
 /// The simulated body sits at the centre of mass; <see cref="com"/> is that point in the owner's
-/// rotated frame, in world units.
+/// rotated frame, in world units. An entry that is done with is parked (no shapes, static, out
+/// of every contact) and handed out again by <see cref="Rent"/>, so bodies made in play, such as
+/// a fallen soldier's, allocate nothing.
 /// </summary>
 internal sealed class BodyEntry
 {
     private readonly PhysicsWorld _world;
     internal readonly JBody body;
-    internal readonly Rigidbody? rb;
-    internal readonly Collider? staticCollider;
+    internal Rigidbody? rb;
+    internal Collider? staticCollider;
     internal readonly List<Collider> colliders = new();
     internal Vector3 com;
     internal bool shapesDirty = true;
@@ -30,16 +32,54 @@ internal sealed class BodyEntry
     // awake costs the whole solver.
     internal static readonly TimeSpan RestBeforeSleep = TimeSpan.FromSeconds(0.25);
 
-    public BodyEntry(PhysicsWorld world, Rigidbody? rb, Collider? staticCollider)
+    private BodyEntry(PhysicsWorld world, Rigidbody? rb, Collider? staticCollider, bool parked = false)
     {
         _world = world;
         this.rb = rb;
         this.staticCollider = staticCollider;
         body = world.Jitter.CreateRigidBody();
         body.Tag = this;
+        _fresh = (body.Friction, body.Restitution, body.Damping, body.DeactivationTime, body.AffectedByGravity, body.AllowedMotion);
         world.Stir();
+        if (parked)
+        {
+            // Kept a (new, sleeping) dynamic body: it is woken without a change of kind.
+            Parked = true;
+            ParkMoving();
+            return;
+        }
         ApplySettings();
     }
+
+    // What the simulation gives a new body, put back when the entry is parked.
+    private readonly (float friction, float restitution, (float, float) damping, TimeSpan deactivation, bool gravity, MotionAxes motion) _fresh;
+
+    /// <summary>A parked entry of the world given to a body or static collider, or a new one when none is left.</summary>
+    internal static BodyEntry Rent(PhysicsWorld world, Rigidbody? rb, Collider? staticCollider)
+    {
+        if (world.TakeParked(moving: rb is not null) is not { } e) return new BodyEntry(world, rb, staticCollider);
+        e.rb = rb;
+        e.staticCollider = staticCollider;
+        e.Parked = false;
+        e.ApplySettings();
+        e._wakeOnBuild = rb is not null;
+        return e;
+    }
+
+    /// <summary>A parked entry made ahead of need, holding one spare shape of each kind.</summary>
+    internal static BodyEntry MakeParked(PhysicsWorld world)
+    {
+        var e = new BodyEntry(world, null, null, parked: true);
+        e._spareShapes.Add(new TransformedShape(new BoxShape(new JVector(1f, 1f, 1f)), JVector.Zero, JMatrix.Identity));
+        e._spareShapes.Add(new TransformedShape(new SphereShape(1f), JVector.Zero, JMatrix.Identity));
+        e._spareShapes.Add(new TransformedShape(new CapsuleShape(0.5f, 1f), JVector.Zero, JMatrix.Identity));
+        return e;
+    }
+
+    private bool _wakeOnBuild;
+
+    /// <summary>True while the entry waits in the world's pool for its next use.</summary>
+    internal bool Parked { get; private set; }
 
     internal Transform Owner => rb is not null ? rb.transform : staticCollider!.transform;
 
@@ -57,7 +97,9 @@ internal sealed class BodyEntry
             return;
         }
         var v = body.MotionType == MotionType.Static ? J(rb.pendingVelocity) : body.Velocity;
-        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // Setting the kind again, even to the same one, would drop a wake-up asked for this step.
+        var kind = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != kind) body.MotionType = kind;
         body.DeactivationTime = RestBeforeSleep;
         body.AffectedByGravity = rb.useGravity;
         body.Friction = rb.friction;
@@ -206,11 +248,21 @@ internal sealed class BodyEntry
         {
             body.ClearShapes(MassInertiaUpdateMode.Preserve);
             _builtFor.Clear();
+            _spareShapes.AddRange(_built);
             _built.Clear();
             for (int i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
-                var shape = MakeShape(c.world, c.builtLocalPosition - com, c.builtLocalRotation, inv);
+                TransformedShape shape;
+                if (TakeSpare(c.world.kind) is { } spare)
+                {
+                    shape = spare;
+                    Place(shape, c.world, c.builtLocalPosition - com, c.builtLocalRotation, inv);
+                }
+                else
+                {
+                    shape = MakeShape(c.world, c.builtLocalPosition - com, c.builtLocalRotation, inv);
+                }
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 _builtFor.Add(c);
                 _built.Add(shape);
@@ -218,7 +270,36 @@ internal sealed class BodyEntry
         }
         if (IsDynamic) body.SetMassInertia(rb!.mass);
         PlaceAtOwner(ownerPos, ownerRot);
+        if (_wakeOnBuild)
+        {
+            _wakeOnBuild = false;
+            body.SetActivationState(true);
+            _world.Stir();
+        }
     }
+
+    // Shapes no longer on the body, kept for its next build.
+    private readonly List<TransformedShape> _spareShapes = new();
+
+    private TransformedShape? TakeSpare(ShapeKind kind)
+    {
+        for (int i = _spareShapes.Count - 1; i >= 0; i--)
+        {
+            var s = _spareShapes[i];
+            if (!IsKind(s, kind)) continue;
+            _spareShapes[i] = _spareShapes[^1];
+            _spareShapes.RemoveAt(_spareShapes.Count - 1);
+            return s;
+        }
+        return null;
+    }
+
+    private static bool IsKind(TransformedShape s, ShapeKind kind) => kind switch
+    {
+        ShapeKind.Box => s.OriginalShape is BoxShape,
+        ShapeKind.Sphere => s.OriginalShape is SphereShape,
+        _ => s.OriginalShape is CapsuleShape,
+    };
 
     /// <summary>The body still holds one shape of the right kind for each collider, in order.</summary>
     private bool SameShapes()
@@ -228,13 +309,7 @@ internal sealed class BodyEntry
         {
             var c = colliders[i];
             if (!ReferenceEquals(_builtFor[i], c) || !ReferenceEquals(_built[i].RigidBody, body)) return false;
-            bool kindMatches = c.world.kind switch
-            {
-                ShapeKind.Box => _built[i].OriginalShape is BoxShape,
-                ShapeKind.Sphere => _built[i].OriginalShape is SphereShape,
-                _ => _built[i].OriginalShape is CapsuleShape,
-            };
-            if (!kindMatches) return false;
+            if (!IsKind(_built[i], c.world.kind)) return false;
         }
         return true;
     }
@@ -341,13 +416,48 @@ internal sealed class BodyEntry
         return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(d, -1f, 1f)));
     }
 
+    /// <summary>
+    /// Takes the entry out of the simulation and parks it for its next use: it keeps no shape,
+    /// contact, motion, setting or owner of this one.
+    /// </summary>
     public void Destroy()
     {
         // What rested on it must fall on the next step.
         _world.Stir();
-        if (!body.IsValid) return;
+        if (!body.IsValid || Parked) return;
         if (rb is null) _world.WakeBodiesNear(this);
-        _world.Jitter.Remove(body);
+        body.ClearContactCache();
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        _spareShapes.AddRange(_built);
+        _built.Clear();
+        _builtFor.Clear();
+        (body.Friction, body.Restitution, body.Damping, body.DeactivationTime, body.AffectedByGravity, body.AllowedMotion) = _fresh;
+        if (body.MotionType != MotionType.Static) ParkMoving();
+        foreach (var c in colliders) if (ReferenceEquals(c.entry, this)) c.entry = null;
+        colliders.Clear();
+        rb = null;
+        staticCollider = null;
+        com = Vector3.Zero;
+        shapesDirty = true;
+        ownerVersion = -1;
+        kinematicMoving = false;
+        Parked = true;
+        _world.Park(this);
+    }
+
+    /// <summary>True for a parked entry that waits as a sleeping dynamic body (for the next body made).</summary>
+    internal bool ParkedMoving => Parked && body.MotionType == MotionType.Dynamic;
+
+    // A body waits as a still dynamic one with nothing pulling it, so the next body wakes it without
+    // a change of kind (the simulation does not wake a body whose kind changed in that step). It is
+    // not sent to sleep: a sleep asked for and not yet done would undo the next use's wake-up; it
+    // falls asleep by itself once the solver has seen it still for a while.
+    private void ParkMoving()
+    {
+        if (body.MotionType != MotionType.Dynamic) body.MotionType = MotionType.Dynamic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.AffectedByGravity = false;
     }
 
     internal static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);

@@ -112,6 +112,35 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void MarkStructureDirty() => _structureDirty = true;
 
+    // Entries done with, waiting to be given to the next body or static collider made: statics
+    // take either kind, bodies only one parked as a body.
+    private readonly Stack<BodyEntry> _parkedStatic = new();
+    private readonly Stack<BodyEntry> _parkedMoving = new();
+
+    internal void Park(BodyEntry e) => (e.ParkedMoving ? _parkedMoving : _parkedStatic).Push(e);
+
+    internal BodyEntry? TakeParked(bool moving)
+    {
+        if (_parkedMoving.Count > 0 && (moving || _parkedStatic.Count == 0)) return _parkedMoving.Pop();
+        return !moving && _parkedStatic.Count > 0 ? _parkedStatic.Pop() : null;
+    }
+
+    /// <summary>Parked entries ready for the next bodies made (statics may take any parked entry).</summary>
+    public int SpareBodies => _parkedMoving.Count;
+
+    /// <summary>Every parked entry, for statics and bodies alike.</summary>
+    public int SpareEntries => _parkedMoving.Count + _parkedStatic.Count;
+
+    /// <summary>
+    /// Makes simulated bodies ahead of need, so as many bodies made later in play (a fallen
+    /// soldier's, say) allocate nothing then. Entries that bodies and colliders leave are kept
+    /// the same way.
+    /// </summary>
+    public void ReserveBodies(int count)
+    {
+        for (int i = 0; i < count; i++) Park(BodyEntry.MakeParked(this));
+    }
+
     /// <summary>The next step must run: a body was woken, pushed, changed or made.</summary>
     internal void Stir() => _stirred = true;
 
@@ -145,7 +174,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var rb = _bodies[i];
             if (rb.entry is not null) continue;
-            var e = new BodyEntry(this, rb, null);
+            var e = BodyEntry.Rent(this, rb, null);
             rb.entry = e;
             e.Velocity = rb.pendingVelocity;
             e.AngularVelocity = rb.pendingAngularVelocity;
@@ -162,7 +191,7 @@ public sealed class PhysicsWorld : IFrameSystem
             if (want is not null && ReferenceEquals(want, c.entry)) continue;
             if (want is null && c.entry is null && c.Unsimulated) continue;
             Detach(c);
-            if (want is null && !c.Unsimulated) want = new BodyEntry(this, null, c);
+            if (want is null && !c.Unsimulated) want = BodyEntry.Rent(this, null, c);
             if (want is null) continue;
             want.colliders.Add(c);
             want.shapesDirty = true;

@@ -68,10 +68,21 @@ public class Corpse : Component
         Destroy(c);
     }
 
+    [ThreadStatic] private static List<Collider>? _colliders;
+
     private static void SetColliderLayers(GameObject root, int layer)
     {
-        foreach (var col in root.GetComponentsInChildren<Collider>(true)) col.gameObject.layer = layer;
+        var list = _colliders ??= new List<Collider>();
+        root.GetComponentsInChildren(true, list);
+        foreach (var col in list) col.gameObject.layer = layer;
+        list.Clear();
     }
+
+    /// <summary>
+    /// Makes the simulated body an enemy's corpse will ride on while the enemy is made, so its
+    /// death allocates no physics body.
+    /// </summary>
+    internal static void Prepare() => PhysicsWorld.Of(GameEngine.Current).ReserveBodies(1);
 
     // Below this (m/s) a body lying on the ground height is stopped, so it can go to sleep.
     private const float StopSpeed = 0.05f;
