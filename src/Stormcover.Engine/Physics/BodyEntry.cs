@@ -70,6 +70,10 @@ internal sealed class BodyEntry
     internal static BodyEntry MakeParked(PhysicsWorld world)
     {
         var e = new BodyEntry(world, null, null, parked: true);
+        // Room for a soldier's few volumes, so its first use grows no list.
+        e.colliders.Capacity = 4;
+        e._builtFor.Capacity = 4;
+        e._built.Capacity = 4;
         e._spareShapes.Add(new TransformedShape(new BoxShape(new JVector(1f, 1f, 1f)), JVector.Zero, JMatrix.Identity));
         e._spareShapes.Add(new TransformedShape(new SphereShape(1f), JVector.Zero, JMatrix.Identity));
         e._spareShapes.Add(new TransformedShape(new CapsuleShape(0.5f, 1f), JVector.Zero, JMatrix.Identity));
@@ -207,7 +211,7 @@ internal sealed class BodyEntry
 
     // The simulated shapes as last built, one for each collider in this order.
     private readonly List<Collider> _builtFor = new();
-    private readonly List<TransformedShape> _built = new();
+    private List<TransformedShape> _built = new();
 
     /// <summary>Rebuilds the simulated shapes from the colliders, at the owner's current pose.</summary>
     public void Rebuild()
@@ -246,10 +250,9 @@ internal sealed class BodyEntry
         }
         else
         {
-            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveShapes();
             _builtFor.Clear();
-            _spareShapes.AddRange(_built);
-            _built.Clear();
+            SpareBuiltShapes();
             for (int i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
@@ -279,7 +282,22 @@ internal sealed class BodyEntry
     }
 
     // Shapes no longer on the body, kept for its next build.
-    private readonly List<TransformedShape> _spareShapes = new();
+    private List<TransformedShape> _spareShapes = new();
+
+    // One by one: clearing them all at once makes a list each time.
+    private void RemoveShapes()
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    // Moves the built shapes to the spares; swapping the lists when there are no spares makes no garbage.
+    private void SpareBuiltShapes()
+    {
+        if (_spareShapes.Count == 0) (_spareShapes, _built) = (_built, _spareShapes);
+        else _spareShapes.AddRange(_built);
+        _built.Clear();
+    }
 
     private TransformedShape? TakeSpare(ShapeKind kind)
     {
@@ -417,8 +435,8 @@ internal sealed class BodyEntry
     }
 
     /// <summary>
-    /// Takes the entry out of the simulation and parks it for its next use: it keeps no shape,
-    /// contact, motion, setting or owner of this one.
+    /// Takes the entry out of the simulation and parks it for its next use, static or body alike:
+    /// it keeps no shape, contact, motion, setting or owner of this one.
     /// </summary>
     public void Destroy()
     {
@@ -427,12 +445,11 @@ internal sealed class BodyEntry
         if (!body.IsValid || Parked) return;
         if (rb is null) _world.WakeBodiesNear(this);
         body.ClearContactCache();
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
-        _spareShapes.AddRange(_built);
-        _built.Clear();
+        RemoveShapes();
+        SpareBuiltShapes();
         _builtFor.Clear();
         (body.Friction, body.Restitution, body.Damping, body.DeactivationTime, body.AffectedByGravity, body.AllowedMotion) = _fresh;
-        if (body.MotionType != MotionType.Static) ParkMoving();
+        ParkMoving();
         foreach (var c in colliders) if (ReferenceEquals(c.entry, this)) c.entry = null;
         colliders.Clear();
         rb = null;
@@ -445,8 +462,8 @@ internal sealed class BodyEntry
         _world.Park(this);
     }
 
-    /// <summary>True for a parked entry that waits as a sleeping dynamic body (for the next body made).</summary>
-    internal bool ParkedMoving => Parked && body.MotionType == MotionType.Dynamic;
+    /// <summary>The solver step count when the entry last changed kind (a static or kinematic one parked).</summary>
+    internal long kindChangedAtStep = -1;
 
     // A body waits as a still dynamic one with nothing pulling it, so the next body wakes it without
     // a change of kind (the simulation does not wake a body whose kind changed in that step). It is
@@ -454,7 +471,11 @@ internal sealed class BodyEntry
     // falls asleep by itself once the solver has seen it still for a while.
     private void ParkMoving()
     {
-        if (body.MotionType != MotionType.Dynamic) body.MotionType = MotionType.Dynamic;
+        if (body.MotionType != MotionType.Dynamic)
+        {
+            body.MotionType = MotionType.Dynamic;
+            kindChangedAtStep = _world.SolverSteps;
+        }
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.AffectedByGravity = false;

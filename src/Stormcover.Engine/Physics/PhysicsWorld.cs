@@ -112,24 +112,24 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void MarkStructureDirty() => _structureDirty = true;
 
-    // Entries done with, waiting to be given to the next body or static collider made: statics
-    // take either kind, bodies only one parked as a body.
-    private readonly Stack<BodyEntry> _parkedStatic = new();
-    private readonly Stack<BodyEntry> _parkedMoving = new();
+    // Entries done with, waiting to be given to the next body or static collider made.
+    private readonly Stack<BodyEntry> _parked = new();
 
-    internal void Park(BodyEntry e) => (e.ParkedMoving ? _parkedMoving : _parkedStatic).Push(e);
+    /// <summary>Solver steps run since the world was made.</summary>
+    internal long SolverSteps { get; private set; }
+
+    internal void Park(BodyEntry e) => _parked.Push(e);
 
     internal BodyEntry? TakeParked(bool moving)
     {
-        if (_parkedMoving.Count > 0 && (moving || _parkedStatic.Count == 0)) return _parkedMoving.Pop();
-        return !moving && _parkedStatic.Count > 0 ? _parkedStatic.Pop() : null;
+        if (_parked.Count == 0) return null;
+        // A body cannot be woken in the step its entry changed kind; a static can take any.
+        if (moving && _parked.Peek().kindChangedAtStep >= SolverSteps) return null;
+        return _parked.Pop();
     }
 
-    /// <summary>Parked entries ready for the next bodies made (statics may take any parked entry).</summary>
-    public int SpareBodies => _parkedMoving.Count;
-
-    /// <summary>Every parked entry, for statics and bodies alike.</summary>
-    public int SpareEntries => _parkedMoving.Count + _parkedStatic.Count;
+    /// <summary>Parked entries ready for the next bodies and static colliders made.</summary>
+    public int SpareBodies => _parked.Count;
 
     /// <summary>
     /// Makes simulated bodies ahead of need, so as many bodies made later in play (a fallen
@@ -224,6 +224,7 @@ public sealed class PhysicsWorld : IFrameSystem
         _stirred = false;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < steps; i++) _jitter.Step(FixedStep, false);
+        SolverSteps += steps;
         SolverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         SyncOut();
     }

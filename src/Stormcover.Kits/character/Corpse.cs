@@ -18,10 +18,12 @@ public class Corpse : Component
     internal static void Make(Motor m)
     {
         var go = m.gameObject;
-        if (go.GetComponent<Corpse>() is not null) return;
+        var c = go.GetComponent<Corpse>();
+        if (c is { enabled: true }) return;
         var agent = go.GetComponent<NavMeshAgent>();
         if (agent is not null) agent.enabled = false;
-        var c = go.AddComponent<Corpse>();
+        if (c is null) c = go.AddComponent<Corpse>();
+        else c.enabled = true;
         c.groundY = go.transform.position.Y;
         SetColliderLayers(go, KitLayers.Corpse);
         var cap = m.bodyCollider.IsAlive() ? m.bodyCollider : go.GetComponent<CapsuleCollider>();
@@ -47,7 +49,7 @@ public class Corpse : Component
     {
         var go = m.gameObject;
         var c = go.GetComponent<Corpse>();
-        if (c is null) return;
+        if (c is not { enabled: true }) return;
         var rb = go.GetComponent<Rigidbody>();
         if (rb is not null)
         {
@@ -65,7 +67,9 @@ public class Corpse : Component
         }
         var agent = go.GetComponent<NavMeshAgent>();
         if (agent is not null) agent.enabled = true;
-        Destroy(c);
+        // Kept, switched off, for the next fall.
+        c._body = null;
+        c.enabled = false;
     }
 
     [ThreadStatic] private static List<Collider>? _colliders;
@@ -79,10 +83,14 @@ public class Corpse : Component
     }
 
     /// <summary>
-    /// Makes the simulated body an enemy's corpse will ride on while the enemy is made, so its
-    /// death allocates no physics body.
+    /// Makes what an enemy's corpse needs while the enemy is made (the switched-off corpse and
+    /// the simulated body it will ride on), so its death allocates little.
     /// </summary>
-    internal static void Prepare() => PhysicsWorld.Of(GameEngine.Current).ReserveBodies(1);
+    internal static void Prepare(Motor m)
+    {
+        PhysicsWorld.Of(GameEngine.Current).ReserveBodies(1);
+        if (m.GetComponent<Corpse>() is null) m.gameObject.AddComponent<Corpse>().enabled = false;
+    }
 
     // Below this (m/s) a body lying on the ground height is stopped, so it can go to sleep.
     private const float StopSpeed = 0.05f;

@@ -109,7 +109,7 @@ public class Motor : Component
 
     protected override void Start()
     {
-        if (!isPlayer) Corpse.Prepare();
+        if (!isPlayer) Corpse.Prepare(this);
     }
 
     protected override void Update()

@@ -17,7 +17,7 @@ public class ParkedBodyTests
     {
         var world = PhysicsWorld.Of(e);
         Run(e, 0.1f);
-        int spare = world.SpareEntries;
+        int spare = world.SpareBodies;
         switch (use)
         {
             case LastUse.Reserved:
@@ -94,7 +94,7 @@ public class ParkedBodyTests
                 }
         }
         Run(e, 0.2f);
-        Assert.Equal(spare + 1, world.SpareEntries);
+        Assert.Equal(spare + 1, world.SpareBodies);
     }
 
     /// <summary>Where a crate dropped onto a slab falls, bounces and rests, frame by frame, and whether it sleeps.</summary>
@@ -135,9 +135,9 @@ public class ParkedBodyTests
         var e = NewEngine();
         Ground();
         UseAndPark(e, use);
-        int spare = PhysicsWorld.Of(e).SpareEntries;
+        int spare = PhysicsWorld.Of(e).SpareBodies;
         var reused = Drop(e, slabIsNew: false);
-        Assert.Equal(spare - Math.Min(spare, 2), PhysicsWorld.Of(e).SpareEntries);
+        Assert.Equal(spare - Math.Min(spare, 2), PhysicsWorld.Of(e).SpareBodies);
         // The order bodies were made in may move the last digits of the solver's sums.
         for (int i = 0; i < expected.path.Count; i++)
             Assert.True(Vector3.Distance(expected.path[i], reused.path[i]) < 2e-3f, $"frame {i}: {reused.path[i]}, fresh {expected.path[i]}");
@@ -149,6 +149,9 @@ public class ParkedBodyTests
     [InlineData(LastUse.Reserved)]
     [InlineData(LastUse.ThrownSpinningBall)]
     [InlineData(LastUse.KinematicPusher)]
+    [InlineData(LastUse.TableACrateRestedOn)]
+    [InlineData(LastUse.VolumeThatBecameABody)]
+    [InlineData(LastUse.BouncyVolumeOnARig)]
     public void A_body_made_on_a_parked_entry_starts_still_and_untouched(LastUse use)
     {
         var e = NewEngine();
@@ -165,5 +168,22 @@ public class ParkedBodyTests
         Assert.Equal(Vector3.Zero, box.angularVelocity);
         Assert.InRange(box.velocity.Y, -9.81f / 60f - 1e-3f, 0f);
         Assert.Equal(Quaternion.Identity, box.transform.rotation);
+    }
+
+    [Fact]
+    public void A_body_made_as_a_static_goes_falls_and_lands_like_any_other()
+    {
+        // The static's entry is parked in the very step the body needs one.
+        var e = NewEngine();
+        Ground();
+        var post = Box("Post", new Vector3(5, 0.5f, 5), Vector3.One);
+        Run(e, 0.2f);
+        EngineObject.Destroy(post.gameObject);
+        var crate = Box("Crate", new Vector3(0, 3, 0), Vector3.One).gameObject.AddComponent<Rigidbody>();
+        Run(e, 0.25f);
+        Assert.True(crate.transform.position.Y < 2.8f, $"still at {crate.transform.position}");
+        Run(e, 2f);
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
+        Assert.True(crate.IsSleeping());
     }
 }
