@@ -173,7 +173,7 @@ internal sealed class BodyEntry
         get
         {
             var t = Owner;
-            return t.position + Vector3.Transform(com, t.rotation);
+            return t.position + Rotation.Apply(t.rotation, com);
         }
     }
 
@@ -230,7 +230,7 @@ internal sealed class BodyEntry
         {
             var c = colliders[i];
             ref readonly var s = ref c.Shape;
-            c.builtLocalPosition = Vector3.Transform(s.center - ownerPos, inv);
+            c.builtLocalPosition = Rotation.Apply(inv, s.center - ownerPos);
             c.builtLocalRotation = inv * s.rotation;
             c.builtDimensions = Dimensions(s);
             c.syncedTransformVersion = c.transform.version;
@@ -334,7 +334,7 @@ internal sealed class BodyEntry
 
     internal void PlaceAtOwner(Vector3 ownerPos, Quaternion ownerRot)
     {
-        body.Position = J(ownerPos + Vector3.Transform(com, ownerRot));
+        body.Position = J(ownerPos + Rotation.Apply(ownerRot, com));
         body.Orientation = Q(ownerRot);
         ownerVersion = Owner.version;
     }
@@ -370,7 +370,7 @@ internal sealed class BodyEntry
         c.syncedTransformVersion = tv;
         c.syncedShapeVersion = c.shapeVersion;
         if (!Near(Dimensions(s), c.builtDimensions)) return true;
-        var lp = Vector3.Transform(s.center - ownerPos, inv);
+        var lp = Rotation.Apply(inv, s.center - ownerPos);
         if (Vector3.DistanceSquared(lp, c.builtLocalPosition) > 1e-6f) return true;
         var lr = inv * s.rotation;
         return MathF.Abs(Quaternion.Dot(lr, c.builtLocalRotation)) < 0.99999f;
@@ -423,7 +423,7 @@ internal sealed class BodyEntry
 
     // A capsule is built along its local Y axis and turned onto the collider's axis.
     private static Quaternion ShapeRotation(in WorldShape s, Quaternion localRotation, Quaternion invOwner)
-        => s.kind is ShapeKind.Box or ShapeKind.Sphere ? localRotation : FromTo(Vector3.UnitY, Vector3.Transform(s.axis, invOwner));
+        => s.kind is ShapeKind.Box or ShapeKind.Sphere ? localRotation : FromTo(Vector3.UnitY, Rotation.Apply(invOwner, s.axis));
 
     private static Quaternion FromTo(Vector3 from, Vector3 to)
     {

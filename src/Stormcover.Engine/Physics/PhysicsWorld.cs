@@ -344,7 +344,7 @@ public sealed class PhysicsWorld : IFrameSystem
             {
                 _stirred = true;
                 // Move by velocity over the steps so pushed bodies feel it, then land exactly.
-                var target = ownerPos + Vector3.Transform(e.com, ownerRot);
+                var target = ownerPos + Rotation.Apply(ownerRot, e.com);
                 var from = BodyEntry.V(e.body.Position);
                 e.body.Velocity = BodyEntry.J((target - from) / span);
                 e.kinematicTarget = ownerPos;
@@ -387,7 +387,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             if (!e.body.IsActive) continue;
             var rot = Quaternion.Normalize(BodyEntry.Q(e.body.Orientation));
-            var pos = BodyEntry.V(e.body.Position) - Vector3.Transform(e.com, rot);
+            var pos = BodyEntry.V(e.body.Position) - Rotation.Apply(rot, e.com);
             var t = e.Owner;
             t.SetPositionAndRotation(pos, rot);
             e.ownerVersion = t.version;
