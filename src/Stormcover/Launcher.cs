@@ -95,6 +95,8 @@ public static class Launcher
         const double step = Started.Step;
         AudioSystem.Of(engine).SetBackend(null);
         Silent();
+        // Nothing draws them here.
+        ParticleSystem.Of(engine).Enabled = false;
         var host = new HeadlessHost(engine) { BeforeFrame = bot is null ? null : bot.BeforeFrame };
         var stats = options.Stats ? new HeadlessStats() : null;
         if (stats is not null)

@@ -81,8 +81,8 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => parent is null ? _localPosition : Vector3.Transform(_localPosition, parent.localToWorldMatrix);
-        set => localPosition = parent is null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
+        get => parent is null ? _localPosition : Rotation.Apply(parent.localToWorldMatrix, _localPosition);
+        set => localPosition = parent is null ? value : Rotation.Apply(parent.worldToLocalMatrix, value);
     }
 
     public Quaternion rotation
@@ -99,14 +99,14 @@ public sealed class Transform
 
     public Vector3 lossyScale => parent is null ? _localScale : parent.lossyScale * _localScale;
 
-    public Vector3 forward => Vector3.Transform(Rotation.Forward, rotation);
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 forward => Rotation.Apply(rotation, Rotation.Forward);
+    public Vector3 right => Rotation.Apply(rotation, Vector3.UnitX);
+    public Vector3 up => Rotation.Apply(rotation, Vector3.UnitY);
 
-    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformPoint(Vector3 p) => Rotation.Apply(localToWorldMatrix, p);
+    public Vector3 InverseTransformPoint(Vector3 p) => Rotation.Apply(worldToLocalMatrix, p);
+    public Vector3 TransformDirection(Vector3 d) => Rotation.Apply(rotation, d);
+    public Vector3 InverseTransformDirection(Vector3 d) => Rotation.Apply(Quaternion.Inverse(rotation), d);
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
     {
@@ -210,7 +210,7 @@ public sealed class Transform
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
         var q = Rotation.AngleAxis(degrees, axis);
-        position = point + Vector3.Transform(position - point, q);
+        position = point + Rotation.Apply(q, position - point);
         rotation = q * rotation;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stormcover.Engine;
 
@@ -12,6 +13,19 @@ public static class Rotation
     public const float Rad2Deg = 180f / MathF.PI;
 
     public static readonly Vector3 Forward = new(0, 0, -1);
+
+    /// <summary>
+    /// <paramref name="v"/> turned by <paramref name="q"/>, as <see cref="Vector3.Transform(Vector3, Quaternion)"/>
+    /// (the same arithmetic). Precompiled code cannot inline the library's version, which runs
+    /// unoptimised until the runtime gets round to it, about the first second of play; this one
+    /// is compiled optimised on its first call, with the library's inlined.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    public static Vector3 Apply(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+
+    /// <summary>The point <paramref name="p"/> through <paramref name="m"/>, as <see cref="Vector3.Transform(Vector3, Matrix4x4)"/> (see <see cref="Apply(Quaternion, Vector3)"/>).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    public static Vector3 Apply(in Matrix4x4 m, Vector3 p) => Vector3.Transform(p, m);
 
     public static Quaternion Euler(float x, float y, float z)
         => Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);

@@ -171,7 +171,7 @@ internal sealed class NavGrid
     /// <summary>How far the column at (x, z) between the two heights is from the shape, sideways.</summary>
     internal static float HorizontalDistance(in WorldShape s, float x, float z, float y0, float y1)
     {
-        var up = Vector3.Transform(Vector3.UnitY, s.rotation);
+        var up = Rotation.Apply(s.rotation, Vector3.UnitY);
         switch (s.kind)
         {
             case ShapeKind.Sphere:
@@ -185,7 +185,7 @@ internal sealed class NavGrid
                 return MathF.Max(0f, Dist2(x - s.center.X, z - s.center.Z) - s.radius);
             case ShapeKind.Box when up.Y > 0.999f:
                 {
-                    var local = Vector3.Transform(new Vector3(x - s.center.X, 0f, z - s.center.Z), Quaternion.Conjugate(s.rotation));
+                    var local = Rotation.Apply(Quaternion.Conjugate(s.rotation), new Vector3(x - s.center.X, 0f, z - s.center.Z));
                     float dx = MathF.Max(0f, MathF.Abs(local.X) - s.halfExtents.X);
                     float dz = MathF.Max(0f, MathF.Abs(local.Z) - s.halfExtents.Z);
                     return Dist2(dx, dz);

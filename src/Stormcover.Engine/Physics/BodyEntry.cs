@@ -9,14 +9,16 @@ namespace Stormcover.Engine;
 /// <summary>
 /// One simulated body: a rigid body with the colliders under it, or one static collider.
 /// The simulated body sits at the centre of mass; <see cref="com"/> is that point in the owner's
-/// rotated frame, in world units.
+/// rotated frame, in world units. An entry that is done with is parked (no shapes, static, out
+/// of every contact) and handed out again by <see cref="Rent"/>, so bodies made in play, such as
+/// a fallen soldier's, allocate nothing.
 /// </summary>
 internal sealed class BodyEntry
 {
     private readonly PhysicsWorld _world;
     internal readonly JBody body;
-    internal readonly Rigidbody? rb;
-    internal readonly Collider? staticCollider;
+    internal Rigidbody? rb;
+    internal Collider? staticCollider;
     internal readonly List<Collider> colliders = new();
     internal Vector3 com;
     internal bool shapesDirty = true;
@@ -30,16 +32,58 @@ internal sealed class BodyEntry
     // awake costs the whole solver.
     internal static readonly TimeSpan RestBeforeSleep = TimeSpan.FromSeconds(0.25);
 
-    public BodyEntry(PhysicsWorld world, Rigidbody? rb, Collider? staticCollider)
+    private BodyEntry(PhysicsWorld world, Rigidbody? rb, Collider? staticCollider, bool parked = false)
     {
         _world = world;
         this.rb = rb;
         this.staticCollider = staticCollider;
         body = world.Jitter.CreateRigidBody();
         body.Tag = this;
+        _fresh = (body.Friction, body.Restitution, body.Damping, body.DeactivationTime, body.AffectedByGravity, body.AllowedMotion);
         world.Stir();
+        if (parked)
+        {
+            // Kept a (new, sleeping) dynamic body: it is woken without a change of kind.
+            Parked = true;
+            ParkMoving();
+            return;
+        }
         ApplySettings();
     }
+
+    // What the simulation gives a new body, put back when the entry is parked.
+    private readonly (float friction, float restitution, (float, float) damping, TimeSpan deactivation, bool gravity, MotionAxes motion) _fresh;
+
+    /// <summary>A parked entry of the world given to a body or static collider, or a new one when none is left.</summary>
+    internal static BodyEntry Rent(PhysicsWorld world, Rigidbody? rb, Collider? staticCollider)
+    {
+        if (world.TakeParked(moving: rb is not null) is not { } e) return new BodyEntry(world, rb, staticCollider);
+        e.rb = rb;
+        e.staticCollider = staticCollider;
+        e.Parked = false;
+        e.ApplySettings();
+        e._wakeOnBuild = rb is not null;
+        return e;
+    }
+
+    /// <summary>A parked entry made ahead of need, holding one spare shape of each kind.</summary>
+    internal static BodyEntry MakeParked(PhysicsWorld world)
+    {
+        var e = new BodyEntry(world, null, null, parked: true);
+        // Room for a soldier's few volumes, so its first use grows no list.
+        e.colliders.Capacity = 4;
+        e._builtFor.Capacity = 4;
+        e._built.Capacity = 4;
+        e._spareShapes.Add(new TransformedShape(new BoxShape(new JVector(1f, 1f, 1f)), JVector.Zero, JMatrix.Identity));
+        e._spareShapes.Add(new TransformedShape(new SphereShape(1f), JVector.Zero, JMatrix.Identity));
+        e._spareShapes.Add(new TransformedShape(new CapsuleShape(0.5f, 1f), JVector.Zero, JMatrix.Identity));
+        return e;
+    }
+
+    private bool _wakeOnBuild;
+
+    /// <summary>True while the entry waits in the world's pool for its next use.</summary>
+    internal bool Parked { get; private set; }
 
     internal Transform Owner => rb is not null ? rb.transform : staticCollider!.transform;
 
@@ -57,7 +101,9 @@ internal sealed class BodyEntry
             return;
         }
         var v = body.MotionType == MotionType.Static ? J(rb.pendingVelocity) : body.Velocity;
-        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // Setting the kind again, even to the same one, would drop a wake-up asked for this step.
+        var kind = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != kind) body.MotionType = kind;
         body.DeactivationTime = RestBeforeSleep;
         body.AffectedByGravity = rb.useGravity;
         body.Friction = rb.friction;
@@ -127,7 +173,7 @@ internal sealed class BodyEntry
         get
         {
             var t = Owner;
-            return t.position + Vector3.Transform(com, t.rotation);
+            return t.position + Rotation.Apply(t.rotation, com);
         }
     }
 
@@ -165,7 +211,7 @@ internal sealed class BodyEntry
 
     // The simulated shapes as last built, one for each collider in this order.
     private readonly List<Collider> _builtFor = new();
-    private readonly List<TransformedShape> _built = new();
+    private List<TransformedShape> _built = new();
 
     /// <summary>Rebuilds the simulated shapes from the colliders, at the owner's current pose.</summary>
     public void Rebuild()
@@ -184,7 +230,7 @@ internal sealed class BodyEntry
         {
             var c = colliders[i];
             ref readonly var s = ref c.Shape;
-            c.builtLocalPosition = Vector3.Transform(s.center - ownerPos, inv);
+            c.builtLocalPosition = Rotation.Apply(inv, s.center - ownerPos);
             c.builtLocalRotation = inv * s.rotation;
             c.builtDimensions = Dimensions(s);
             c.syncedTransformVersion = c.transform.version;
@@ -204,13 +250,22 @@ internal sealed class BodyEntry
         }
         else
         {
-            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveShapes();
             _builtFor.Clear();
-            _built.Clear();
+            SpareBuiltShapes();
             for (int i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
-                var shape = MakeShape(c.world, c.builtLocalPosition - com, c.builtLocalRotation, inv);
+                TransformedShape shape;
+                if (TakeSpare(c.world.kind) is { } spare)
+                {
+                    shape = spare;
+                    Place(shape, c.world, c.builtLocalPosition - com, c.builtLocalRotation, inv);
+                }
+                else
+                {
+                    shape = MakeShape(c.world, c.builtLocalPosition - com, c.builtLocalRotation, inv);
+                }
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 _builtFor.Add(c);
                 _built.Add(shape);
@@ -218,7 +273,51 @@ internal sealed class BodyEntry
         }
         if (IsDynamic) body.SetMassInertia(rb!.mass);
         PlaceAtOwner(ownerPos, ownerRot);
+        if (_wakeOnBuild)
+        {
+            _wakeOnBuild = false;
+            body.SetActivationState(true);
+            _world.Stir();
+        }
     }
+
+    // Shapes no longer on the body, kept for its next build.
+    private List<TransformedShape> _spareShapes = new();
+
+    // One by one: clearing them all at once makes a list each time.
+    private void RemoveShapes()
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    // Moves the built shapes to the spares; swapping the lists when there are no spares makes no garbage.
+    private void SpareBuiltShapes()
+    {
+        if (_spareShapes.Count == 0) (_spareShapes, _built) = (_built, _spareShapes);
+        else _spareShapes.AddRange(_built);
+        _built.Clear();
+    }
+
+    private TransformedShape? TakeSpare(ShapeKind kind)
+    {
+        for (int i = _spareShapes.Count - 1; i >= 0; i--)
+        {
+            var s = _spareShapes[i];
+            if (!IsKind(s, kind)) continue;
+            _spareShapes[i] = _spareShapes[^1];
+            _spareShapes.RemoveAt(_spareShapes.Count - 1);
+            return s;
+        }
+        return null;
+    }
+
+    private static bool IsKind(TransformedShape s, ShapeKind kind) => kind switch
+    {
+        ShapeKind.Box => s.OriginalShape is BoxShape,
+        ShapeKind.Sphere => s.OriginalShape is SphereShape,
+        _ => s.OriginalShape is CapsuleShape,
+    };
 
     /// <summary>The body still holds one shape of the right kind for each collider, in order.</summary>
     private bool SameShapes()
@@ -228,20 +327,14 @@ internal sealed class BodyEntry
         {
             var c = colliders[i];
             if (!ReferenceEquals(_builtFor[i], c) || !ReferenceEquals(_built[i].RigidBody, body)) return false;
-            bool kindMatches = c.world.kind switch
-            {
-                ShapeKind.Box => _built[i].OriginalShape is BoxShape,
-                ShapeKind.Sphere => _built[i].OriginalShape is SphereShape,
-                _ => _built[i].OriginalShape is CapsuleShape,
-            };
-            if (!kindMatches) return false;
+            if (!IsKind(_built[i], c.world.kind)) return false;
         }
         return true;
     }
 
     internal void PlaceAtOwner(Vector3 ownerPos, Quaternion ownerRot)
     {
-        body.Position = J(ownerPos + Vector3.Transform(com, ownerRot));
+        body.Position = J(ownerPos + Rotation.Apply(ownerRot, com));
         body.Orientation = Q(ownerRot);
         ownerVersion = Owner.version;
     }
@@ -277,7 +370,7 @@ internal sealed class BodyEntry
         c.syncedTransformVersion = tv;
         c.syncedShapeVersion = c.shapeVersion;
         if (!Near(Dimensions(s), c.builtDimensions)) return true;
-        var lp = Vector3.Transform(s.center - ownerPos, inv);
+        var lp = Rotation.Apply(inv, s.center - ownerPos);
         if (Vector3.DistanceSquared(lp, c.builtLocalPosition) > 1e-6f) return true;
         var lr = inv * s.rotation;
         return MathF.Abs(Quaternion.Dot(lr, c.builtLocalRotation)) < 0.99999f;
@@ -330,7 +423,7 @@ internal sealed class BodyEntry
 
     // A capsule is built along its local Y axis and turned onto the collider's axis.
     private static Quaternion ShapeRotation(in WorldShape s, Quaternion localRotation, Quaternion invOwner)
-        => s.kind is ShapeKind.Box or ShapeKind.Sphere ? localRotation : FromTo(Vector3.UnitY, Vector3.Transform(s.axis, invOwner));
+        => s.kind is ShapeKind.Box or ShapeKind.Sphere ? localRotation : FromTo(Vector3.UnitY, Rotation.Apply(invOwner, s.axis));
 
     private static Quaternion FromTo(Vector3 from, Vector3 to)
     {
@@ -341,13 +434,51 @@ internal sealed class BodyEntry
         return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(d, -1f, 1f)));
     }
 
+    /// <summary>
+    /// Takes the entry out of the simulation and parks it for its next use, static or body alike:
+    /// it keeps no shape, contact, motion, setting or owner of this one.
+    /// </summary>
     public void Destroy()
     {
         // What rested on it must fall on the next step.
         _world.Stir();
-        if (!body.IsValid) return;
+        if (!body.IsValid || Parked) return;
         if (rb is null) _world.WakeBodiesNear(this);
-        _world.Jitter.Remove(body);
+        body.ClearContactCache();
+        RemoveShapes();
+        SpareBuiltShapes();
+        _builtFor.Clear();
+        (body.Friction, body.Restitution, body.Damping, body.DeactivationTime, body.AffectedByGravity, body.AllowedMotion) = _fresh;
+        ParkMoving();
+        foreach (var c in colliders) if (ReferenceEquals(c.entry, this)) c.entry = null;
+        colliders.Clear();
+        rb = null;
+        staticCollider = null;
+        com = Vector3.Zero;
+        shapesDirty = true;
+        ownerVersion = -1;
+        kinematicMoving = false;
+        Parked = true;
+        _world.Park(this);
+    }
+
+    /// <summary>The solver step count when the entry last changed kind (a static or kinematic one parked).</summary>
+    internal long kindChangedAtStep = -1;
+
+    // A body waits as a still dynamic one with nothing pulling it, so the next body wakes it without
+    // a change of kind (the simulation does not wake a body whose kind changed in that step). It is
+    // not sent to sleep: a sleep asked for and not yet done would undo the next use's wake-up; it
+    // falls asleep by itself once the solver has seen it still for a while.
+    private void ParkMoving()
+    {
+        if (body.MotionType != MotionType.Dynamic)
+        {
+            body.MotionType = MotionType.Dynamic;
+            kindChangedAtStep = _world.SolverSteps;
+        }
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.AffectedByGravity = false;
     }
 
     internal static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);

@@ -23,7 +23,7 @@ public sealed class BoxCollider : Collider
     internal override void Compute(ref WorldShape s, in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
     {
         s.kind = ShapeKind.Box;
-        s.center = Vector3.Transform(_center, localToWorld);
+        s.center = Rotation.Apply(localToWorld, _center);
         s.rotation = rotation;
         s.halfExtents = Vector3.Abs(_size * scale) * 0.5f;
     }

@@ -40,7 +40,7 @@ public sealed class CapsuleCollider : Collider
     internal override void Compute(ref WorldShape s, in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
     {
         s.kind = ShapeKind.Capsule;
-        s.center = Vector3.Transform(_center, localToWorld);
+        s.center = Rotation.Apply(localToWorld, _center);
         s.rotation = rotation;
         float along, across;
         Vector3 localAxis;
@@ -52,6 +52,6 @@ public sealed class CapsuleCollider : Collider
         }
         s.radius = MathF.Abs(_radius) * across;
         s.halfSegment = MathF.Max(0f, MathF.Abs(_height) * along * 0.5f - s.radius);
-        s.axis = Vector3.Transform(localAxis, rotation);
+        s.axis = Rotation.Apply(rotation, localAxis);
     }
 }

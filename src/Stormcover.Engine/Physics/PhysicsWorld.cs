@@ -112,6 +112,35 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void MarkStructureDirty() => _structureDirty = true;
 
+    // Entries done with, waiting to be given to the next body or static collider made.
+    private readonly Stack<BodyEntry> _parked = new();
+
+    /// <summary>Solver steps run since the world was made.</summary>
+    internal long SolverSteps { get; private set; }
+
+    internal void Park(BodyEntry e) => _parked.Push(e);
+
+    internal BodyEntry? TakeParked(bool moving)
+    {
+        if (_parked.Count == 0) return null;
+        // A body cannot be woken in the step its entry changed kind; a static can take any.
+        if (moving && _parked.Peek().kindChangedAtStep >= SolverSteps) return null;
+        return _parked.Pop();
+    }
+
+    /// <summary>Parked entries ready for the next bodies and static colliders made.</summary>
+    public int SpareBodies => _parked.Count;
+
+    /// <summary>
+    /// Makes simulated bodies ahead of need, so as many bodies made later in play (a fallen
+    /// soldier's, say) allocate nothing then. Entries that bodies and colliders leave are kept
+    /// the same way.
+    /// </summary>
+    public void ReserveBodies(int count)
+    {
+        for (int i = 0; i < count; i++) Park(BodyEntry.MakeParked(this));
+    }
+
     /// <summary>The next step must run: a body was woken, pushed, changed or made.</summary>
     internal void Stir() => _stirred = true;
 
@@ -145,7 +174,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var rb = _bodies[i];
             if (rb.entry is not null) continue;
-            var e = new BodyEntry(this, rb, null);
+            var e = BodyEntry.Rent(this, rb, null);
             rb.entry = e;
             e.Velocity = rb.pendingVelocity;
             e.AngularVelocity = rb.pendingAngularVelocity;
@@ -162,7 +191,7 @@ public sealed class PhysicsWorld : IFrameSystem
             if (want is not null && ReferenceEquals(want, c.entry)) continue;
             if (want is null && c.entry is null && c.Unsimulated) continue;
             Detach(c);
-            if (want is null && !c.Unsimulated) want = new BodyEntry(this, null, c);
+            if (want is null && !c.Unsimulated) want = BodyEntry.Rent(this, null, c);
             if (want is null) continue;
             want.colliders.Add(c);
             want.shapesDirty = true;
@@ -195,6 +224,7 @@ public sealed class PhysicsWorld : IFrameSystem
         _stirred = false;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < steps; i++) _jitter.Step(FixedStep, false);
+        SolverSteps += steps;
         SolverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         SyncOut();
     }
@@ -314,7 +344,7 @@ public sealed class PhysicsWorld : IFrameSystem
             {
                 _stirred = true;
                 // Move by velocity over the steps so pushed bodies feel it, then land exactly.
-                var target = ownerPos + Vector3.Transform(e.com, ownerRot);
+                var target = ownerPos + Rotation.Apply(ownerRot, e.com);
                 var from = BodyEntry.V(e.body.Position);
                 e.body.Velocity = BodyEntry.J((target - from) / span);
                 e.kinematicTarget = ownerPos;
@@ -357,7 +387,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             if (!e.body.IsActive) continue;
             var rot = Quaternion.Normalize(BodyEntry.Q(e.body.Orientation));
-            var pos = BodyEntry.V(e.body.Position) - Vector3.Transform(e.com, rot);
+            var pos = BodyEntry.V(e.body.Position) - Rotation.Apply(rot, e.com);
             var t = e.Owner;
             t.SetPositionAndRotation(pos, rot);
             e.ownerVersion = t.version;

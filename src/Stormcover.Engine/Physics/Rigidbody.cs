@@ -41,7 +41,7 @@ public sealed class Rigidbody : Component
     public bool useGravity
     {
         get => _useGravity;
-        set { _useGravity = value; Live?.ApplySettings(); }
+        set { if (_useGravity == value) return; _useGravity = value; Live?.ApplySettings(); }
     }
 
     /// <summary>Linear air resistance, per second.</summary>

@@ -119,9 +119,9 @@ internal static class ShapeMath
             case ShapeKind.Box:
                 {
                     var inv = Quaternion.Conjugate(s.rotation);
-                    var local = Vector3.Transform(p - s.center, inv);
+                    var local = Rotation.Apply(inv, p - s.center);
                     var clamped = Vector3.Clamp(local, -s.halfExtents, s.halfExtents);
-                    return s.center + Vector3.Transform(clamped, s.rotation);
+                    return s.center + Rotation.Apply(s.rotation, clamped);
                 }
             default:
                 {
@@ -162,10 +162,10 @@ internal static class ShapeMath
     public static bool RayBox(Vector3 o, Vector3 d, Vector3 c, Quaternion rot, Vector3 h, float maxDistance, out float t, out Vector3 normal)
     {
         var inv = Quaternion.Conjugate(rot);
-        var lo = Vector3.Transform(o - c, inv);
-        var ld = Vector3.Transform(d, inv);
+        var lo = Rotation.Apply(inv, o - c);
+        var ld = Rotation.Apply(inv, d);
         if (!RayLocalBox(lo, ld, h, maxDistance, out t, out var ln)) { normal = default; return false; }
-        normal = Vector3.Transform(ln, rot);
+        normal = Rotation.Apply(rot, ln);
         return true;
     }
 
@@ -244,8 +244,8 @@ internal static class ShapeMath
     public static bool RayRoundedBox(Vector3 o, Vector3 d, Vector3 c, Quaternion rot, Vector3 h, float r, float maxDistance, out float t, out Vector3 normal)
     {
         var inv = Quaternion.Conjugate(rot);
-        var lo = Vector3.Transform(o - c, inv);
-        var ld = Vector3.Transform(d, inv);
+        var lo = Rotation.Apply(inv, o - c);
+        var ld = Rotation.Apply(inv, d);
         t = 0f;
         normal = default;
         // Starting inside the grown volume is an initial overlap, which sweeps do not report.
@@ -272,7 +272,7 @@ internal static class ShapeMath
         }
         if (float.IsPositiveInfinity(best)) return false;
         t = best;
-        normal = Vector3.Transform(bestN, rot);
+        normal = Rotation.Apply(rot, bestN);
         return true;
     }
 

@@ -23,7 +23,7 @@ public sealed class SphereCollider : Collider
     internal override void Compute(ref WorldShape s, in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
     {
         s.kind = ShapeKind.Sphere;
-        s.center = Vector3.Transform(_center, localToWorld);
+        s.center = Rotation.Apply(localToWorld, _center);
         s.rotation = rotation;
         s.radius = MathF.Abs(_radius) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
     }

@@ -18,10 +18,12 @@ public class Corpse : Component
     internal static void Make(Motor m)
     {
         var go = m.gameObject;
-        if (go.GetComponent<Corpse>() is not null) return;
+        var c = go.GetComponent<Corpse>();
+        if (c is { enabled: true }) return;
         var agent = go.GetComponent<NavMeshAgent>();
         if (agent is not null) agent.enabled = false;
-        var c = go.AddComponent<Corpse>();
+        if (c is null) c = go.AddComponent<Corpse>();
+        else c.enabled = true;
         c.groundY = go.transform.position.Y;
         SetColliderLayers(go, KitLayers.Corpse);
         var cap = m.bodyCollider.IsAlive() ? m.bodyCollider : go.GetComponent<CapsuleCollider>();
@@ -47,7 +49,7 @@ public class Corpse : Component
     {
         var go = m.gameObject;
         var c = go.GetComponent<Corpse>();
-        if (c is null) return;
+        if (c is not { enabled: true }) return;
         var rb = go.GetComponent<Rigidbody>();
         if (rb is not null)
         {
@@ -65,25 +67,57 @@ public class Corpse : Component
         }
         var agent = go.GetComponent<NavMeshAgent>();
         if (agent is not null) agent.enabled = true;
-        Destroy(c);
+        // Kept, switched off, for the next fall.
+        c._body = null;
+        c.enabled = false;
     }
+
+    [ThreadStatic] private static List<Collider>? _colliders;
 
     private static void SetColliderLayers(GameObject root, int layer)
     {
-        foreach (var col in root.GetComponentsInChildren<Collider>(true)) col.gameObject.layer = layer;
+        var list = _colliders ??= new List<Collider>();
+        root.GetComponentsInChildren(true, list);
+        foreach (var col in list) col.gameObject.layer = layer;
+        list.Clear();
     }
+
+    /// <summary>
+    /// Makes what an enemy's corpse needs while the enemy is made (the switched-off corpse and
+    /// the simulated body it will ride on), so its death allocates little.
+    /// </summary>
+    internal static void Prepare(Motor m)
+    {
+        PhysicsWorld.Of(GameEngine.Current).ReserveBodies(1);
+        if (m.GetComponent<Corpse>() is null) m.gameObject.AddComponent<Corpse>().enabled = false;
+    }
+
+    // Below this (m/s) a body lying on the ground height is stopped, so it can go to sleep.
+    private const float StopSpeed = 0.05f;
 
     protected override void Update()
     {
         var rb = _body;
-        if (!rb.IsAlive()) return;
+        if (!rb.IsAlive() || rb.isKinematic || rb.IsSleeping()) return;
         var p = transform.position;
-        // Levels without a floor volume still hold their dead.
+        var v = rb.velocity;
+        // Levels without a floor volume still hold their dead: the ground height stands in for
+        // one. Gravity is off while the body lies on it, so nothing pulls it under on each step
+        // and a body at rest sleeps like one on a real floor; a throw upwards turns it back on.
         if (p.Y < groundY - 0.01f)
         {
             transform.position = new Vector3(p.X, groundY, p.Z);
-            var v = rb.velocity;
-            if (v.Y < 0f) rb.velocity = new Vector3(v.X * 0.6f, 0f, v.Z * 0.6f);
+            rb.useGravity = false;
         }
+        else if (!rb.useGravity && (p.Y > groundY + 0.01f || v.Y > 0f))
+        {
+            rb.useGravity = true;
+            return;
+        }
+        if (rb.useGravity || v.Y > 0f) return;
+        // Lying on the stand-in floor: it rubs like the ground would.
+        var slide = new Vector3(v.X * 0.6f, 0f, v.Z * 0.6f);
+        if (slide.LengthSquared() < StopSpeed * StopSpeed) slide = Vector3.Zero;
+        if (slide != v) rb.velocity = slide;
     }
 }

@@ -107,6 +107,11 @@ public class Motor : Component
         ShowWeapon();
     }
 
+    protected override void Start()
+    {
+        if (!isPlayer) Corpse.Prepare(this);
+    }
+
     protected override void Update()
     {
         var anim = animator;

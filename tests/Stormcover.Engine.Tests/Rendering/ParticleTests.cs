@@ -131,4 +131,37 @@ public class ParticleTests
         }
         Assert.True(After(0) < After(5));
     }
+
+    [Fact]
+    public void Switched_off_nothing_is_made_or_moved_and_switched_on_it_carries_on_alike()
+    {
+        // Effects, a flash, rain and an emitter all running while the system is off.
+        static (GameEngine, ParticleSystem) Scene()
+        {
+            var (e, p) = Make(9, 3);
+            var rain = new GameObject("rain").AddComponent<RainArea>();
+            rain.size = new Vector3(4, 6, 4);
+            rain.intensity = 1f;
+            new GameObject("smoke").AddComponent<ParticleEmitter>().rate = 30f;
+            return (e, p);
+        }
+        var (off, p) = Scene();
+        p.Enabled = false;
+        Script(off);
+        p.Flash(Vector3.Zero, Color.white, 1f, 5f, 1f);
+        p.Emit(new Particle { life = 1f });
+        Assert.Equal(0, p.Count);
+        Assert.Equal(0, p.Flashes.Length);
+
+        // Back on, it is as if it had just started: the same as a system that was never off.
+        p.Enabled = true;
+        var (on, q) = Scene();
+        for (int i = 0; i < 30; i++)
+        {
+            off.Step(1 / 60.0);
+            on.Step(1 / 60.0);
+        }
+        Assert.True(p.Count > 100);
+        Assert.Equal(q.Count, p.Count);
+    }
 }

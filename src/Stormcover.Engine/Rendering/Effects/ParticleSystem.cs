@@ -41,6 +41,13 @@ public sealed class ParticleSystem : IFrameSystem
 
     public RandomSource Random { get; }
 
+    /// <summary>
+    /// Off where nothing will ever draw the particles (a headless run): nothing is emitted,
+    /// flashed or simulated. They are only looks, drawing from their own random source, so the
+    /// game plays the same.
+    /// </summary>
+    public bool Enabled { get; set; } = true;
+
     public int Count => _count;
 
     public ReadOnlySpan<Particle> Particles => _items.AsSpan(0, _count);
@@ -52,12 +59,13 @@ public sealed class ParticleSystem : IFrameSystem
     /// <summary>Adds a particle; when the pool is full the particle is dropped.</summary>
     public void Emit(in Particle p)
     {
-        if (_count >= Capacity) return;
+        if (_count >= Capacity || !Enabled) return;
         _items[_count++] = p;
     }
 
     public void Flash(Vector3 position, Color color, float intensity, float range, float life)
     {
+        if (!Enabled) return;
         var f = new LightFlash { position = position, color = color, intensity = intensity, range = range, life = life };
         if (_flashCount < FlashCapacity) { _flashes[_flashCount++] = f; return; }
         int weakest = 0;
@@ -77,6 +85,7 @@ public sealed class ParticleSystem : IFrameSystem
     /// <summary>Spawns an effect; <paramref name="direction"/> is the muzzle's aim or the hit surface's normal.</summary>
     public void Spawn(EffectKind kind, Vector3 position, Vector3 direction)
     {
+        if (!Enabled) return;
         var dir = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : Vector3.UnitY;
         var q = Quality;
         switch (kind)
@@ -454,7 +463,7 @@ public sealed class ParticleSystem : IFrameSystem
     /// <summary>Runs the emitters and moves every particle by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)
     {
-        if (dt <= 0f) return;
+        if (dt <= 0f || !Enabled) return;
         var q = Quality;
         var reg = RenderRegistry.Of(_engine);
         var emitters = reg.Emitters;
