@@ -62,7 +62,11 @@ public static class Launcher
         // Sounds made by an earlier launch of this build are read back from the data directory.
         if (DataDirectory.TryPrepare(options.DataDir, out string dataDir, out _))
             SoundBank.Shared.UseCache(new SoundCache(Path.Combine(dataDir, SoundCache.FolderName)));
-        _soundWarmUp = SoundBank.WarmUp();
+        // A long loop made afresh (a first launch, or the other music on first play) leaves tens
+        // of MiB of working buffers behind: they are given back at once, not carried all session.
+        SoundBank.Shared.AfterLongSynthesis = StartupTrim.Collect;
+        // Only the music the first scene plays is made now; the other waits for a scene that plays it.
+        _soundWarmUp = SoundBank.WarmUp(name => FirstMusic(options, name));
         StartupTrim.After(_soundWarmUp);
         LaunchTimeline.Mark("sounds");
         var engine = new GameEngine(new EngineOptions
@@ -189,6 +193,20 @@ public static class Launcher
         var run = RunLaunch.Attach(engine, options, playback, startFiles, Started.Step);
         LaunchTimeline.Mark("scene");
         return new Started(ads, bot, run);
+    }
+
+    /// <summary>Whether <paramref name="music"/> is what the launch's first scene plays (every one for --level all).</summary>
+    internal static bool FirstMusic(LaunchOptions options, string music)
+    {
+        if (options.Level == -1) return true;
+        bool night;
+        try
+        {
+            // A level launch asks the level file (read on a worker meanwhile) which map it is on.
+            night = options.Level is { } level ? GameplayScenes.SceneFor(level) == GameplayScenes.Night : options.Scene == GameplayScenes.Night;
+        }
+        catch (Exception) { night = false; } // a broken file is reported by the launch itself
+        return music == GameSounds.MusicOf(night);
     }
 
     private static bool SceneExists(GameEngine engine, string scene)
