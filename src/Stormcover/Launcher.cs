@@ -56,7 +56,7 @@ public static class Launcher
         if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile ?? options.LevelsFile);
         if (options.LevelsFile is { } levelsFile && !LevelCheckCommand.TryUse(levelsFile, Console.Error)) return ExitCodes.BadInput;
         // The level file is read and checked on a worker while the sounds and the engine are set up.
-        _ = Task.Run(() => GameplayScenes.Catalog.LevelCount);
+        StartupTrim.After(Task.Run(() => GameplayScenes.Catalog.LevelCount));
         // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
         GameSounds.Register();
         // Sounds made by an earlier launch of this build are read back from the data directory.
@@ -81,6 +81,10 @@ public static class Launcher
         Stormcover.Game.settings.PlayerOptions.ApplyAll();
         GameLooks.Register();
         if (!options.Headless) StartupTrim.After(Stormcover.Engine.UI.SpriteLibrary.WarmUp());
+        // The warm-ups' garbage is given back as soon as they are done, on a worker, most often
+        // while the window is still opening: left to the window's own trim it sits on top of the
+        // window and the GL and makes the launch's peak.
+        _ = StartupTrim.Run();
         SceneCatalog.RegisterAll(engine.Scenes);
         string first = options.Scene ?? SceneCatalog.StartupScene;
         if (options.Level is null && !SceneExists(engine, first)) return ExitCodes.BadInput;
