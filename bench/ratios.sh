@@ -30,6 +30,7 @@ for level in 7 6; do
 done
 
 # The launch timed is a player's second one: the first filled the data directory's sound cache.
+# Its peak memory is set beside the bare window's, and so is a first launch's.
 launchdata="$(mktemp -d -p "$work")"
 x "$game" --seed 1 --data-dir "$launchdata" --level 7 --autoplay --frames 10 --quality 2 >/dev/null
 
@@ -52,6 +53,9 @@ for ((i = 1; i <= rounds; i++)); do
   gb=$(echo "$bare" | grep -o 'first frame [0-9]* ms after' | grep -o '[0-9]*')
   add launch "$(div "$ga" "$gb")"
   add memory "$(div "$(echo "$out" | field 'peak')" "$(echo "$bare" | field 'peak')")"
+  # A first launch on a fresh data directory synthesises its sounds while the window opens.
+  fresh=$(x "$game" --seed 1 --stats --data-dir "$(mktemp -d -p "$work")" --level 7 --autoplay --frames "$frames" --quality 2)
+  add memory1 "$(div "$(echo "$fresh" | field 'peak')" "$(echo "$bare" | field 'peak')")"
   add alloc "$(echo "$out" | grep -o 'allocated [0-9]* bytes' | grep -o '[0-9]*')"
   echo "round $i: launch $ga ms vs $gb ms; $(echo "$out" | grep '^launch:')" >&2
 done
@@ -65,7 +69,8 @@ echo "| drawn frame, level 6, quality 2, game / reference | <= 0.70 | $(summary 
 echo "| CPU time per drawn frame (every thread), level 7, game / reference | | $(summary "${r[cpu7]}") |"
 echo "| CPU time per drawn frame (every thread), level 6, game / reference | | $(summary "${r[cpu6]}") |"
 echo "| launch to first frame, game / bare window | <= 3x | $(summary "${r[launch]}") |"
-echo "| peak memory on level 7, game / bare window | <= 2x | $(summary "${r[memory]}") |"
+echo "| peak memory on level 7, game / bare window (a second launch) | <= 2x | $(summary "${r[memory]}") |"
+echo "| peak memory on level 7, game / bare window (a first launch) | <= 2x | $(summary "${r[memory1]}") |"
 echo "| headless bot, all levels, game seconds per wall second | >= 400 | $bot |"
 echo "| bytes allocated per drawn frame while fighting (level 7) | 0 | $(summary "${r[alloc]}") |"
 echo "| quality 5 frame / quality 2 frame (level 7) | <= 1.6 | $(summary "${r[q5q2]}") |"

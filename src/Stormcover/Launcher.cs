@@ -56,13 +56,17 @@ public static class Launcher
         if (options.CheckLevels) return LevelCheckCommand.Run(options.CheckLevelsFile ?? options.LevelsFile);
         if (options.LevelsFile is { } levelsFile && !LevelCheckCommand.TryUse(levelsFile, Console.Error)) return ExitCodes.BadInput;
         // The level file is read and checked on a worker while the sounds and the engine are set up.
-        _ = Task.Run(() => GameplayScenes.Catalog.LevelCount);
+        StartupTrim.After(Task.Run(() => GameplayScenes.Catalog.LevelCount));
         // Sounds are made on first use; made now, on worker threads, a gun's first shot costs its frame nothing.
         GameSounds.Register();
         // Sounds made by an earlier launch of this build are read back from the data directory.
         if (DataDirectory.TryPrepare(options.DataDir, out string dataDir, out _))
             SoundBank.Shared.UseCache(new SoundCache(Path.Combine(dataDir, SoundCache.FolderName)));
-        _soundWarmUp = SoundBank.WarmUp();
+        // A long loop made afresh (a first launch, or the other music on first play) leaves tens
+        // of MiB of working buffers behind: they are given back at once, not carried all session.
+        SoundBank.Shared.AfterLongSynthesis = StartupTrim.Collect;
+        // Only the music the first scene plays is made now; the other waits for a scene that plays it.
+        _soundWarmUp = SoundBank.WarmUp(name => FirstMusic(options, name));
         StartupTrim.After(_soundWarmUp);
         LaunchTimeline.Mark("sounds");
         var engine = new GameEngine(new EngineOptions
@@ -77,6 +81,10 @@ public static class Launcher
         Stormcover.Game.settings.PlayerOptions.ApplyAll();
         GameLooks.Register();
         if (!options.Headless) StartupTrim.After(Stormcover.Engine.UI.SpriteLibrary.WarmUp());
+        // The warm-ups' garbage is given back as soon as they are done, on a worker, most often
+        // while the window is still opening: left to the window's own trim it sits on top of the
+        // window and the GL and makes the launch's peak.
+        _ = StartupTrim.Run();
         SceneCatalog.RegisterAll(engine.Scenes);
         string first = options.Scene ?? SceneCatalog.StartupScene;
         if (options.Level is null && !SceneExists(engine, first)) return ExitCodes.BadInput;
@@ -191,6 +199,20 @@ public static class Launcher
         var run = RunLaunch.Attach(engine, options, playback, startFiles, Started.Step);
         LaunchTimeline.Mark("scene");
         return new Started(ads, bot, run);
+    }
+
+    /// <summary>Whether <paramref name="music"/> is what the launch's first scene plays (every one for --level all).</summary>
+    internal static bool FirstMusic(LaunchOptions options, string music)
+    {
+        if (options.Level == -1) return true;
+        bool night;
+        try
+        {
+            // A level launch asks the level file (read on a worker meanwhile) which map it is on.
+            night = options.Level is { } level ? GameplayScenes.SceneFor(level) == GameplayScenes.Night : options.Scene == GameplayScenes.Night;
+        }
+        catch (Exception) { night = false; } // a broken file is reported by the launch itself
+        return music == GameSounds.MusicOf(night);
     }
 
     private static bool SceneExists(GameEngine engine, string scene)

@@ -5,6 +5,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Stormcover.Engine.LaunchTimeline.Mark("runtime");
+        _ = NativeHeap.ShareArenas();
         LaunchOptions options;
         try
         {

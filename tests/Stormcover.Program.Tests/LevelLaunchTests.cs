@@ -32,6 +32,31 @@ public class LevelLaunchTests
         }
     }
 
+    [Theory]
+    [InlineData("music_day", "--level", "7")]
+    [InlineData("music_night", "--level", "6")]
+    [InlineData("music_night", "--scene", "GAMEPLAY_Night")]
+    [InlineData("music_day")] // the menu
+    [InlineData("music_day music_night", "--level", "all", "--autoplay")]
+    public void A_launch_makes_at_first_only_the_music_its_first_scene_plays(string made, params string[] args)
+    {
+        GameStatics.Reset();
+        string data = Directory.CreateTempSubdirectory("stormcover-launch-").FullName;
+        try
+        {
+            int code = Launcher.Run(CommandLine.Parse([.. args, "--headless", "--frames", "1", "--data-dir", data]));
+            Assert.Contains(code, new[] { ExitCodes.Ok, ExitCodes.LevelNotCompleted }); // one frame does not win a level
+            // The launch has waited for its warm-up: the cache holds what it made.
+            var music = Directory.GetFiles(Path.Combine(data, SoundCache.FolderName), "music_*.pcm")
+                .Select(f => Path.GetFileName(f)[..Path.GetFileName(f).LastIndexOf('-')]).Order();
+            Assert.Equal(made.Split(' '), music);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_broken_level_is_refused_with_one_line_and_a_non_zero_exit()
     {

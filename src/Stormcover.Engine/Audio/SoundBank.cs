@@ -30,7 +30,7 @@ public static class SoundBank
     public static bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AudioClip? clip) => Shared.TryGet(name, out clip);
 
     /// <inheritdoc cref="SoundRegistry.WarmUp"/>
-    public static Task WarmUp() => Shared.WarmUp();
+    public static Task WarmUp(Func<string, bool>? warmLong = null) => Shared.WarmUp(warmLong);
 
     /// <inheritdoc cref="SoundRegistry.ReleaseSamples"/>
     public static void ReleaseSamples() => Shared.ReleaseSamples();

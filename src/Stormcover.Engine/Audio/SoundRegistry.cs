@@ -10,7 +10,7 @@ namespace Stormcover.Engine;
 /// </summary>
 public sealed class SoundRegistry
 {
-    private sealed record Entry(Func<string, float[]> Recipe, Lazy<AudioClip> Clip);
+    private sealed record Entry(Func<string, float[]> Recipe, Lazy<AudioClip> Clip, bool Long);
 
     // Reads come from any thread (worker warm-up, the frame); writes take the gate.
     private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
@@ -38,7 +38,7 @@ public sealed class SoundRegistry
     public void Register(string name, Func<string, float[]> recipe, bool loop = false)
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        Add(name, recipe, loop, () => new AudioClip(name, Make(name, recipe, null), SampleRate, () => Make(name, recipe, null)));
+        Add(name, recipe, loop, longSound: false, () => new AudioClip(name, Make(name, recipe, null), SampleRate, () => Make(name, recipe, null)));
     }
 
     /// <summary>
@@ -49,7 +49,7 @@ public sealed class SoundRegistry
     {
         ArgumentNullException.ThrowIfNull(recipe);
         ArgumentOutOfRangeException.ThrowIfNegative(samples);
-        Add(name, recipe, loop, () => new AudioClip(name, samples, SampleRate, () => Make(name, recipe, samples)));
+        Add(name, recipe, loop, longSound: true, () => new AudioClip(name, samples, SampleRate, () => Make(name, recipe, samples)));
     }
 
     private SoundCache? _cache;
@@ -60,24 +60,35 @@ public sealed class SoundRegistry
     /// </summary>
     public void UseCache(SoundCache? cache) => Volatile.Write(ref _cache, cache);
 
+    /// <summary>
+    /// Runs after a long sound (one registered with its length) had to be synthesised rather than
+    /// read from the cache, on the thread that made it: such a sound takes tens of MiB of working
+    /// buffers for the few it keeps, and this is where they can be given back.
+    /// </summary>
+    public Action? AfterLongSynthesis { get; set; }
+
     /// <summary>The samples from the cache when it holds this build's, else synthesised now (and cached).</summary>
     private float[] Make(string name, Func<string, float[]> recipe, int? samples)
     {
         var cache = Volatile.Read(ref _cache);
-        if (cache is null) return recipe(name);
-        string fingerprint = SoundCache.Fingerprint(recipe, SampleRate);
-        if (cache.TryRead(name, fingerprint, SampleRate, samples, out var kept)) return kept;
+        string? fingerprint = null;
+        if (cache is not null)
+        {
+            fingerprint = SoundCache.Fingerprint(recipe, SampleRate);
+            if (cache.TryRead(name, fingerprint, SampleRate, samples, out var kept)) return kept;
+        }
         var made = recipe(name);
-        cache.Write(name, fingerprint, SampleRate, made);
+        cache?.Write(name, fingerprint!, SampleRate, made);
+        if (samples is not null) AfterLongSynthesis?.Invoke();
         return made;
     }
 
-    private void Add(string name, Func<string, float[]> recipe, bool loop, Func<AudioClip> make)
+    private void Add(string name, Func<string, float[]> recipe, bool loop, bool longSound, Func<AudioClip> make)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         lock (_gate)
         {
-            var entry = new Entry(recipe, new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication));
+            var entry = new Entry(recipe, new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication), longSound);
             if (!_entries.TryAdd(name, entry))
                 throw new InvalidOperationException($"A sound named '{name}' is already registered.");
             Volatile.Write(ref _names, [.. _names, name]);
@@ -107,14 +118,33 @@ public sealed class SoundRegistry
         return false;
     }
 
+    /// <summary>How many short sounds the warm-up makes at once.</summary>
+    public const int WarmUpWorkers = 4;
+
     /// <summary>
-    /// Makes every sound registered so far, long ones included, on worker threads, so later
-    /// Gets and first plays do not stall a frame. Safe to call more than once and alongside Get.
+    /// Makes every sound registered so far on worker threads, so later Gets and first plays do not
+    /// stall a frame. Safe to call more than once and alongside Get. Short sounds are made a few
+    /// at a time; the long ones (each tens of MiB of working buffers for a few kept) start at once
+    /// beside them, one at a time. <paramref name="warmLong"/> picks the long sounds to make now
+    /// (all when null; it may wait, say for the level file); the others are made when first played.
     /// </summary>
-    public Task WarmUp()
+    public Task WarmUp(Func<string, bool>? warmLong = null)
     {
         var names = Names;
-        return Task.Run(() => Parallel.ForEach(names, name => { _ = Get(name).Data; }));
+        return Task.Run(() =>
+        {
+            var shorts = new List<string>(names.Count);
+            var longs = new List<string>();
+            foreach (var name in names)
+                (_entries.TryGetValue(name, out var e) && e.Long ? longs : shorts).Add(name);
+            var longWork = Task.Run(() =>
+            {
+                foreach (var name in longs)
+                    if (warmLong is null || warmLong(name)) _ = Get(name).Data;
+            });
+            Parallel.ForEach(shorts, new ParallelOptions { MaxDegreeOfParallelism = WarmUpWorkers }, name => { _ = Get(name).Data; });
+            longWork.GetAwaiter().GetResult();
+        });
     }
 
     /// <summary>

@@ -13,6 +13,10 @@ public static class LaunchTimeline
     private static readonly Lock Gate = new();
     private static readonly List<(string Phase, double AtMs)> Marks = new();
     private static double _first = -1;
+    private static long _jitMethods;
+    private static double _jitMs;
+    private static long _jitMainMethods;
+    private static double _jitMainMs;
 
     /// <summary>Milliseconds since the process started.</summary>
     public static double SinceLaunchMs
@@ -36,6 +40,11 @@ public static class LaunchTimeline
     {
         if (_first >= 0) return;
         _first = SinceLaunchMs;
+        // What the JIT still compiled on the way (every thread): code the precompiled build lacks.
+        _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
+        _jitMs = System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds;
+        _jitMainMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        _jitMainMs = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         Mark("first frame");
     }
 
@@ -55,7 +64,7 @@ public static class LaunchTimeline
                 prev = at;
             }
         }
-        sb.Append(CultureInfo.InvariantCulture, $" ms; first frame {_first:F0} ms after launch");
+        sb.Append(CultureInfo.InvariantCulture, $" ms; first frame {_first:F0} ms after launch; jit {_jitMethods} methods {_jitMs:F0} ms ({_jitMainMethods} methods {_jitMainMs:F0} ms on the frame's thread)");
         return sb.ToString();
     }
 

@@ -194,4 +194,40 @@ public sealed class SoundCacheTests : IDisposable
         Assert.Equal(2, Directory.GetFiles(_dir, "*.pcm").Length);
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
+
+    [Fact]
+    public async Task A_long_sound_left_out_of_the_warm_up_is_made_on_first_use_the_same_as_warmed_and_then_comes_from_the_cache()
+    {
+        static float[] Loop(string name) => Ramp(3000, name == "loop_a" ? 0.5f : -0.75f);
+        SoundRegistry Bank(out int[] synthesised)
+        {
+            var counts = synthesised = new int[1];
+            var bank = new SoundRegistry();
+            bank.UseCache(new SoundCache(_dir));
+            bank.Register("short", _ => Ramp(100, 1f));
+            bank.Register("loop_a", 3000, Loop, loop: true);
+            bank.Register("loop_b", 3000, Loop, loop: true);
+            bank.AfterLongSynthesis = () => Interlocked.Increment(ref counts[0]);
+            return bank;
+        }
+
+        var first = Bank(out var made);
+        await first.WarmUp(name => name == "loop_a");
+        Assert.True(first.Get("short").isLoaded);
+        Assert.True(first.Get("loop_a").isLoaded);
+        Assert.False(first.Get("loop_b").isLoaded); // not asked for: nothing made, nothing cached
+        Assert.Equal(1, made[0]);
+        Assert.Equal(2, Directory.GetFiles(_dir, "*.pcm").Length);
+
+        // Made on first use it is what a warm-up would have made, and the hook runs for it too.
+        Assert.Equal(first.Synthesize("loop_b"), first.Get("loop_b").Data);
+        Assert.Equal(2, made[0]);
+
+        // A later launch reads both loops back: no synthesis, no hook, the same samples.
+        var second = Bank(out var remade);
+        await second.WarmUp();
+        Assert.Equal(0, remade[0]);
+        Assert.Equal(first.Get("loop_a").Data, second.Get("loop_a").Data);
+        Assert.Equal(first.Get("loop_b").Data, second.Get("loop_b").Data);
+    }
 }

@@ -207,7 +207,7 @@ public static class GameplaySceneBuilder
 
     private static void SoundAndWeather(GameManager gm, bool night)
     {
-        gm.BGM = Loop("BGM", night ? "music_night" : "music_day", 0.4f);
+        gm.BGM = Loop("BGM", sounds.GameSounds.MusicOf(night), 0.4f);
         gm.LevelSound = Loop("LevelSound", "level_complete", 0.9f, loop: false);
         gm.LevelSound.SetActive(false);
         if (night)

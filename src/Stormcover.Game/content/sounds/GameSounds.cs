@@ -24,6 +24,9 @@ public static class GameSounds
         }
     }
 
+    /// <summary>The music loop of the day or the night map (the menu plays the day's).</summary>
+    public static string MusicOf(bool night) => night ? "music_night" : "music_day";
+
     /// <summary>Registers every sound of the game into <paramref name="bank"/>, which must not hold any of them yet.</summary>
     public static void Register(SoundRegistry bank)
     {
@@ -59,7 +62,7 @@ public static class GameSounds
         bank.Register("heal", n => InterfaceSounds.Heal(n, Rate));
         bank.Register("rain_loop", n => AmbienceSounds.Rain(n, Rate), loop: true);
         // Long loops: the length is known up front, the samples are made on first use.
-        bank.Register("music_day", MusicSounds.DaySamples, MusicSounds.Day, loop: true);
-        bank.Register("music_night", MusicSounds.NightSamples, MusicSounds.Night, loop: true);
+        bank.Register(MusicOf(night: false), MusicSounds.DaySamples, MusicSounds.Day, loop: true);
+        bank.Register(MusicOf(night: true), MusicSounds.NightSamples, MusicSounds.Night, loop: true);
     }
 }
