@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -46,7 +47,7 @@ public sealed class SoundCache
             method.MetadataToken.ToString(System.Globalization.CultureInfo.InvariantCulture),
             typeof(SoundCache).Module.ModuleVersionId.ToString("N"),
             sampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return Hash(Encoding.UTF8.GetBytes(key), Seed).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+        return XxHash64.HashToUInt64(Encoding.UTF8.GetBytes(key)).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Where the sound of that name and fingerprint is kept.</summary>
@@ -147,42 +148,9 @@ public sealed class SoundCache
         }
     }
 
-    private static byte[] Checksum(ReadOnlySpan<byte> body)
-    {
-        var sum = new byte[16];
-        BinaryPrimitives.WriteUInt64LittleEndian(sum, Hash(body, Seed));
-        BinaryPrimitives.WriteUInt64LittleEndian(sum.AsSpan(8), Hash(body, ~Seed));
-        return sum;
-    }
-
-    private const ulong Seed = 0x9E3779B97F4A7C15;
-
-    /// <summary>
-    /// A 64-bit hash of the bytes, eight at a time, each step mixed so every bit reaches every
-    /// other. The cache only has to notice a damaged or cut file, so a cryptographic hash (and the
-    /// crypto library it loads at launch, megabytes of it) is not needed.
-    /// </summary>
-    private static ulong Hash(ReadOnlySpan<byte> data, ulong seed)
-    {
-        const ulong Prime = 0x100000001B3;
-        ulong h = seed ^ (ulong)data.Length * 0xFF51AFD7ED558CCD;
-        int i = 0;
-        for (; i + sizeof(ulong) <= data.Length; i += sizeof(ulong))
-        {
-            h = (h ^ BinaryPrimitives.ReadUInt64LittleEndian(data[i..])) * Prime;
-            h ^= h >> 29;
-        }
-        for (; i < data.Length; i++)
-        {
-            h = (h ^ data[i]) * Prime;
-            h ^= h >> 29;
-        }
-        // A last mix, so the final words reach the high bits too.
-        h ^= h >> 33;
-        h *= 0xC4CEB9FE1A85EC53;
-        h ^= h >> 33;
-        return h;
-    }
+    // The cache only has to notice a damaged or cut file, so a fast non-cryptographic hash does
+    // (a cryptographic one would load the crypto library at launch, megabytes of it).
+    private static byte[] Checksum(ReadOnlySpan<byte> body) => XxHash128.Hash(body);
 
     // Sound names are the game's own words; anything that is not a letter, digit, '_' or '.' is kept out of file names.
     private static string SafeName(string name)
