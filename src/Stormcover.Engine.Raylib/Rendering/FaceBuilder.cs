@@ -101,7 +101,7 @@ internal sealed class FaceBuilder
                 for (int v = 0; v < face.VertexCount; v++)
                     mean += light.AtVertex(shade, n, albedo, e, pos[cornerOf[face.VertexStart + v]], eye, lampsHere);
                 mean /= face.VertexCount;
-                if (!Close(mean, light.AtVertex(shade, n, albedo, e, centre, eye, lampsHere)))
+                if (!Close(mean, light.AtVertex(shade, n, albedo, e, centre, eye, lampsHere), light.ToleranceAt(Vector3.Distance(centre, eye) - reach)))
                 {
                     AddFace(PixelLit, face, cornerOf, tris, raw);
                     PixelLitFaces++;
@@ -244,8 +244,9 @@ internal sealed class FaceBuilder
     {
         var light = _light;
         var eye = _eye;
+        float tolerance = light.ToleranceAt(Vector3.Distance(p00 + 0.5f * (du + dv), eye) - CellReach(du, dv));
         foreach (var st in Probes)
-            if (!Close(Interpolate(colours, st.X, st.Y), light.AtVertex(cell.Shade, cell.N, cell.Albedo, cell.Emissive, p00 + du * st.X + dv * st.Y, eye, lamps)))
+            if (!Close(Interpolate(colours, st.X, st.Y), light.AtVertex(cell.Shade, cell.N, cell.Albedo, cell.Emissive, p00 + du * st.X + dv * st.Y, eye, lamps), tolerance))
                 return false;
         // A highlight can peak inside a cell between the probes: check where each one peaks.
         for (int i = -1; i < lamps.Length; i++)
@@ -253,7 +254,7 @@ internal sealed class FaceBuilder
             if (i < 0 && !cell.Shade.Sunlit) continue;
             if (!light.Mirror(i < 0 ? -1 : lamps[i], cell.N, p00, eye, out var peak)) continue;
             var st = Fractions(peak - p00, du, dv);
-            if (!Close(Interpolate(colours, st.X, st.Y), light.AtVertex(cell.Shade, cell.N, cell.Albedo, cell.Emissive, p00 + du * st.X + dv * st.Y, eye, lamps)))
+            if (!Close(Interpolate(colours, st.X, st.Y), light.AtVertex(cell.Shade, cell.N, cell.Albedo, cell.Emissive, p00 + du * st.X + dv * st.Y, eye, lamps), tolerance))
                 return false;
         }
         return true;
@@ -277,10 +278,10 @@ internal sealed class FaceBuilder
     internal static Vector3 Interpolate(ReadOnlySpan<Vector3> c, float s, float t)
         => s >= t ? c[0] + s * (c[1] - c[0]) + t * (c[2] - c[1]) : c[0] + t * (c[3] - c[0]) + s * (c[2] - c[3]);
 
-    private static bool Close(Vector3 a, Vector3 b)
+    private static bool Close(Vector3 a, Vector3 b, float tolerance)
     {
         var d = Vector3.Abs(a - b);
-        return MathF.Max(d.X, MathF.Max(d.Y, d.Z)) <= FaceLighting.Tolerance;
+        return MathF.Max(d.X, MathF.Max(d.Y, d.Z)) <= tolerance;
     }
 
     private static float CellReach(Vector3 du, Vector3 dv) => 0.5f * MathF.Max((du + dv).Length(), (du - dv).Length());

@@ -24,7 +24,7 @@ internal sealed class FaceLighting
     /// A cell lit at its corners may differ from the per-pixel shader by at most this much per
     /// channel (0-1) at any of the points it is checked at; else it is cut or lit per pixel.
     /// </summary>
-    public const float Tolerance = 2f / 255f;
+    public const float Tolerance = 3f / 255f;
 
     private readonly Vector3[] _lightPos = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] _lightColor = new Vector3[ShaderSources.MaxPointLights];
@@ -69,6 +69,20 @@ internal sealed class FaceLighting
             if (Vector3.DistanceSquared(centre, _lightPos[k]) < reach * reach) into[n++] = (byte)k;
         }
         return n;
+    }
+
+    /// <summary>The fog's start and end (metres): the fog hides part of a difference in colour.</summary>
+    public Vector2 FogRange { get; set; } = new(1e5f, 2e5f);
+
+    /// <summary>
+    /// How far a colour at <paramref name="distance"/> from the eye may be off before fog: <see cref="Tolerance"/>
+    /// once the fog has mixed in (at least a tenth of the colour still shows).
+    /// </summary>
+    public float ToleranceAt(float distance)
+    {
+        float f = Math.Clamp((distance - FogRange.X) / MathF.Max(FogRange.Y - FogRange.X, 1e-3f), 0f, 1f);
+        f = f * f * (3f - 2f * f);
+        return Tolerance / MathF.Max(1f - f, 0.1f);
     }
 
     public Vector3 SunDir { get; set; } = Vector3.UnitY;
