@@ -63,6 +63,7 @@ internal sealed class FaceBuilder
         var cornerOf = faces.Corner;
         var tris = faces.Triangles;
         Span<byte> lamps = stackalloc byte[ShaderSources.MaxPointLights];
+        Span<Vector3> quad = stackalloc Vector3[4];
         for (int f = 0; f < list.Length; f++)
         {
             ref readonly var face = ref list[f];
@@ -87,14 +88,24 @@ internal sealed class FaceBuilder
             var centre = Vector3.Transform(face.Centre, world);
             int lit = nearLamp ? light.Reaching(centre, reach, default, true, lamps) : 0;
             bool bigWet = shade.Wet > 0f && reach > FaceLighting.BigFace * Vector3.Distance(centre, eye);
+            var lampsHere = lamps[..lit];
             if ((lit > 0 || bigWet) && face.IsQuad && IsParallelogram(face, cornerOf))
             {
-                // Checked and cut as a grid of its own, lit at its corners where that looks the same.
-                AddGrid(face, cornerOf, n, shade, albedo, e, raw, glow, nearLamp);
-                continue;
+                // Lit at its corners where they give the right light on either diagonal, else per pixel:
+                // kept whole either way, with its own triangles, so that it meets what lies on it or
+                // against it at the same depths as ever (cut, a crate's lid fights its rim otherwise).
+                var q0 = pos[cornerOf[face.VertexStart + face.Q0]];
+                var qu = pos[cornerOf[face.VertexStart + face.Q1]] - q0;
+                var qv = pos[cornerOf[face.VertexStart + face.Q3]] - q0;
+                for (int k = 0; k < 4; k++) quad[k] = light.AtVertex(shade, n, albedo, e, Corner(q0, qu, qv, k), eye, lampsHere);
+                if (!Matches(new Cell(n, shade, albedo, e, raw, glow, false), q0, qu, qv, lampsHere, quad, bothDiagonals: true))
+                {
+                    AddFace(PixelLit, face, cornerOf, tris, raw);
+                    PixelLitFaces++;
+                    continue;
+                }
             }
-            var lampsHere = lamps[..lit];
-            if (lit > 0 || bigWet)
+            else if (lit > 0 || bigWet)
             {
                 // A curved shape's facet: lit at its corners only if its middle comes out the same.
                 var mean = Vector3.Zero;
@@ -221,7 +232,7 @@ internal sealed class FaceBuilder
         var here = lamps[..lit];
         Span<Vector3> colours = stackalloc Vector3[4];
         for (int k = 0; k < 4; k++) colours[k] = light.AtVertex(cell.Shade, cell.N, cell.Albedo, cell.Emissive, Corner(p00, du, dv, k), eye, here);
-        if (Matches(cell, p00, du, dv, here, colours))
+        if (Matches(cell, p00, du, dv, here, colours, bothDiagonals: false))
         {
             AddCell(VertexLit, cell, p00, du, dv, colours);
             return;
@@ -240,13 +251,17 @@ internal sealed class FaceBuilder
     }
 
     /// <summary>Whether the corners' colours, spread over the cell's two triangles, give the per-pixel colour wherever it is checked.</summary>
-    private bool Matches(in Cell cell, Vector3 p00, Vector3 du, Vector3 dv, ReadOnlySpan<byte> lamps, ReadOnlySpan<Vector3> colours)
+    /// <summary>
+    /// Whether the corners' colours, spread over the cell's two triangles (split on its 0-2 diagonal,
+    /// or on either one with <paramref name="bothDiagonals"/>), give the per-pixel colour wherever it is checked.
+    /// </summary>
+    private bool Matches(in Cell cell, Vector3 p00, Vector3 du, Vector3 dv, ReadOnlySpan<byte> lamps, ReadOnlySpan<Vector3> colours, bool bothDiagonals)
     {
         var light = _light;
         var eye = _eye;
         float tolerance = light.ToleranceAt(Vector3.Distance(p00 + 0.5f * (du + dv), eye) - CellReach(du, dv));
         foreach (var st in Probes)
-            if (!Close(Interpolate(colours, st.X, st.Y), light.AtVertex(cell.Shade, cell.N, cell.Albedo, cell.Emissive, p00 + du * st.X + dv * st.Y, eye, lamps), tolerance))
+            if (!Near(colours, st, light.AtVertex(cell.Shade, cell.N, cell.Albedo, cell.Emissive, p00 + du * st.X + dv * st.Y, eye, lamps), tolerance, bothDiagonals))
                 return false;
         // A highlight can peak inside a cell between the probes: check where each one peaks.
         for (int i = -1; i < lamps.Length; i++)
@@ -254,11 +269,15 @@ internal sealed class FaceBuilder
             if (i < 0 && !cell.Shade.Sunlit) continue;
             if (!light.Mirror(i < 0 ? -1 : lamps[i], cell.N, p00, eye, out var peak)) continue;
             var st = Fractions(peak - p00, du, dv);
-            if (!Close(Interpolate(colours, st.X, st.Y), light.AtVertex(cell.Shade, cell.N, cell.Albedo, cell.Emissive, p00 + du * st.X + dv * st.Y, eye, lamps), tolerance))
+            if (!Near(colours, st, light.AtVertex(cell.Shade, cell.N, cell.Albedo, cell.Emissive, p00 + du * st.X + dv * st.Y, eye, lamps), tolerance, bothDiagonals))
                 return false;
         }
         return true;
     }
+
+    private static bool Near(ReadOnlySpan<Vector3> colours, Vector2 st, Vector3 exact, float tolerance, bool bothDiagonals)
+        => Close(Interpolate(colours, st.X, st.Y), exact, tolerance)
+            && (!bothDiagonals || Close(InterpolateOther(colours, st.X, st.Y), exact, tolerance));
 
     /// <summary>How far along each side a point of the cell's plane lies, kept inside the cell.</summary>
     private static Vector2 Fractions(Vector3 d, Vector3 du, Vector3 dv)
@@ -277,6 +296,10 @@ internal sealed class FaceBuilder
     /// </summary>
     internal static Vector3 Interpolate(ReadOnlySpan<Vector3> c, float s, float t)
         => s >= t ? c[0] + s * (c[1] - c[0]) + t * (c[2] - c[1]) : c[0] + t * (c[3] - c[0]) + s * (c[2] - c[3]);
+
+    /// <summary>The same for a cell split on its 1-3 diagonal.</summary>
+    internal static Vector3 InterpolateOther(ReadOnlySpan<Vector3> c, float s, float t)
+        => s + t <= 1f ? c[0] + s * (c[1] - c[0]) + t * (c[3] - c[0]) : c[2] + (1f - s) * (c[3] - c[2]) + (1f - t) * (c[1] - c[2]);
 
     private static bool Close(Vector3 a, Vector3 b, float tolerance)
     {
