@@ -164,6 +164,45 @@ public class FaceLightingTests
             $"{name}: {got} at the corners' mix, {want} from the shader ({worst * 255f:F1} steps off)");
     }
 
+    [Theory]
+    [InlineData(0.15f)] // a flash almost on the lid
+    [InlineData(1.2f)]
+    [InlineData(6f)]
+    public void A_crate_by_a_lamp_keeps_its_own_corners(float lampAbove)
+    {
+        // Cut into cells, a small face would meet what lies on it (a lid on a crate) at other depths.
+        using var batch = new SceneBatch(0);
+        var l = batch.Lighting;
+        l.SunDir = SunDir;
+        l.SunColor = SunColor;
+        l.Wetness = Wetness;
+        l.Specular = Specular;
+        l.SetLights([new Vector3(0.2f, 1f + lampAbove, 1f)], [new Vector3(2f, 1.6f, 1f)], [8f], 1);
+        var view = Matrix4x4.CreateLookAt(Eye, new Vector3(0f, 0.5f, 1f), Vector3.UnitY);
+        var planes = new Vector4[Frustum.PlaneCount];
+        Frustum.Planes(view * SceneRenderer.GlPerspective(60f, 16f / 9f, 0.1f, 300f), planes);
+        batch.Begin(default(Material), default(Material), Eye, planes);
+        var world = Matrix4x4.CreateScale(1.2f, 1f, 0.8f) * Matrix4x4.CreateTranslation(0f, 0.5f, 1f);
+        batch.Add(PrimitiveShape.Box, world, new EColor(0.5f, 0.4f, 0.3f), 0f, true, 1.2f);
+        batch.Build();
+        var corners = new List<Vector3>();
+        foreach (var x in new[] { -0.5f, 0.5f })
+            foreach (var y in new[] { -0.5f, 0.5f })
+                foreach (var z in new[] { -0.5f, 0.5f })
+                    corners.Add(Vector3.Transform(new Vector3(x, y, z), world));
+        int triangles = 0;
+        foreach (var stream in new[] { batch.VertexLitStream, batch.PixelLitStream })
+            for (int page = 0; page < stream.PageCount; page++)
+            {
+                var (pos, _, idx) = stream.PageAt(page);
+                triangles += idx.Length / 3;
+                foreach (var i in idx.Span)
+                    Assert.True(corners.Any(c => Vector3.DistanceSquared(c, pos.Span[i]) < 1e-10f), $"a vertex at {pos.Span[i]} is no corner of the crate");
+            }
+        // The lid and the side facing the eye, two triangles each: nothing cut, nothing dropped.
+        Assert.Equal(4, triangles);
+    }
+
     public static TheoryData<string, Vector3, Vector3> Mirrors => new()
     {
         { "a street lamp seen down the street", new(0f, 7.5f, -10f), new(0f, 1.7f, 6f) },
