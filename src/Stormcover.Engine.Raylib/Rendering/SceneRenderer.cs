@@ -236,7 +236,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fl.Reflect = nightReflect;
         fl.Wetness = l.wetness;
         fl.Specular = l.specular;
-        fl.SetLights(_lightPos, _lightRange, lights);
+        fl.SetLights(_lightPos, _lightColor, _lightRange, lights);
+        fl.FogRange = new Vector2(fogStart, fogEnd);
         Set(_vertexLit, _vlViewPos, camPos);
         Set(_vertexLit, _vlFogColor, V3(l.fogColor));
         Set(_vertexLit, _vlFogRange, new Vector2(fogStart, fogEnd));

@@ -35,7 +35,7 @@ public class SceneBatchTests
         l.Wetness = 0.5f;
         Vector3[] lamp = [new(2f, 3f, -8f)];
         float[] range = [6f];
-        l.SetLights(lamp, range, 1);
+        l.SetLights(lamp, [new Vector3(1.5f, 1.2f, 0.7f)], range, 1);
         batch.Begin(default(Material), default(Material), Eye, Planes());
         // The ground: one huge plane-like box, cut into cells, some of them behind the camera.
         batch.Add(PrimitiveShape.Box, Matrix4x4.CreateScale(120f, 0.2f, 120f) * Matrix4x4.CreateTranslation(0f, -0.1f, 0f),
@@ -107,8 +107,12 @@ public class SceneBatchTests
         Fill(batch, 0);
         batch.Build();
         var cells = Triangles(batch.VertexLitStream).Concat(Triangles(batch.PixelLitStream)).ToList();
-        // The 120 m ground cut into 4 m cells: 900 cells on top; the view sees well under half.
-        Assert.InRange(cells.Count / 6, 20, 450);
+        // The 120 m ground cut into 4 m cells (finer near the lamp and the eye): 14,400 m² on top;
+        // the view sees well under half of it.
+        float area = 0f;
+        for (int t = 0; t < cells.Count; t += 3)
+            area += 0.5f * Vector3.Cross(cells[t + 1].Item1 - cells[t].Item1, cells[t + 2].Item1 - cells[t].Item1).Length();
+        Assert.InRange(area, 20 * 16f, 7200f);
         // Every cell kept lies at least partly in front of the eye; none wholly behind.
         for (int t = 0; t < cells.Count; t += 6)
         {
