@@ -2,6 +2,7 @@ using System.Collections;
 using Stormcover.Engine;
 using Stormcover.Game.progress;
 using Stormcover.Kits.character;
+using Stormcover.Kits.fpsweapons;
 using Stormcover.Kits.touch;
 
 namespace Stormcover.Game.gameplay;
@@ -20,8 +21,6 @@ public sealed partial class LevelController : Component
 
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds NoSeconds = new(0f);
-    private static readonly WaitForSeconds HalfSecond = new(0.5f);
-    private static readonly WaitForSeconds TwoSeconds = new(2f);
 
     // Sight comes back 2 seconds after an arrival, and an arrival asks for it again on every frame
     // until it is back. Each ask is a due time in a queue that one routine per arrival works
@@ -176,6 +175,8 @@ public sealed partial class LevelController : Component
             }
         }
 
+        ReloadWhileRunning();
+
         if (startMyLevel && level is { levelType: LevelType.time_based } && !stopTimer)
         {
             DisplayTimer();
@@ -303,10 +304,15 @@ public sealed partial class LevelController : Component
         return killCount == waves[waveCount].waveEnemy;
     }
 
-    /// <summary>The change to the wave <see cref="waveCount"/> already points at: 3.5 seconds, then the run.</summary>
+    /// <summary>
+    /// The change to the wave <see cref="waveCount"/> already points at: the last enemy is seen to
+    /// fall, the hands come off the gun, the cleared wave goes, and about a second after the kill
+    /// the run to the next cover begins. Longer, and a player at an empty cover takes it for a hang.
+    /// </summary>
     public IEnumerator LoadNextWave()
     {
-        yield return HalfSecond;
+        _changingWave = true;
+        yield return WaveClearedPause;
         // An outcome stops the change (it also stops this routine); the checks keep it so if one comes mid-wait.
         if (levelOver) yield break;
 
@@ -315,16 +321,19 @@ public sealed partial class LevelController : Component
         if (input is not null) input.enabled = false;
         player.GetComponent<CharacterController>()?.ClearZoomAndScopeRequests();
         gm.gameplayUI.transform.Find("Scope")?.gameObject.SetActive(false);
-        yield return TwoSeconds;
+        yield return HandsDownPause;
         if (levelOver) yield break;
 
         var waves = CurrentLevel.waves;
         waves[waveCount - 1].waveObject.SetActive(false);
-        yield return OneSecond;
+        yield return NextWavePause;
         if (levelOver || waveCount >= waves.Length) yield break;
 
         SetEnemySight(false);
         _sightEpoch++;
+        // An arrival whose sight has not come back yet asks for it no more: the next wave's eyes
+        // open only after the run to its cover.
+        levelLoad = false;
         var wave = waves[waveCount];
         wave.waveObject.SetActive(true);
         StartCoroutine(nameof(EquipEnemiesWithWeapons));
@@ -333,6 +342,35 @@ public sealed partial class LevelController : Component
         // the level started with.
         player.GetComponent<MovePlayerScript>()?.RunTo(wave.destination.gameObject, wave.cover);
         killCount = 0;
+        _changingWave = false;
+    }
+
+    // From a wave's last kill until its run is asked for; the run itself says when it is over.
+    private bool _changingWave;
+
+    /// <summary>Seconds from the kill that clears a wave until the next wave shows and the run is asked for.</summary>
+    public const float WaveChangeSeconds = 1f;
+
+    private static readonly WaitForSeconds WaveClearedPause = new(0.5f);
+    private static readonly WaitForSeconds HandsDownPause = new(0.3f);
+    private static readonly WaitForSeconds NextWavePause = new(WaveChangeSeconds - 0.5f - 0.3f);
+
+    /// <summary>
+    /// The player's hands are off the gun while the level runs them to a cover; a reload asked for
+    /// then is done all the same, so the next wave is met with a full magazine.
+    /// </summary>
+    private void ReloadWhileRunning()
+    {
+        if (levelOver || !Input.GetButtonDown(InputNames.Reload)) return;
+        var player = gm.player;
+        if (!player.IsAlive()) return;
+        var input = player.GetComponent<PlayerInput>();
+        // With the hands on the gun the kit's own input reloads.
+        if (input is null || input.isActiveAndEnabled) return;
+        var run = player.GetComponent<MovePlayerScript>();
+        bool between = run is { autorun: true } || _changingWave;
+        if (!between || player.GetComponent<Motor>() is { isDead: true }) return;
+        player.GetComponent<WeaponSelector>()?.RequestReload();
     }
 
     public void Pause()

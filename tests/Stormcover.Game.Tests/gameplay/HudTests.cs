@@ -210,6 +210,52 @@ public class HudTests
 
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
+    // A hit from the front-left on a headshot level lit an arc that the headshot panel drew over.
+    [Theory]
+    [InlineData(800, 600, "HeadShotPanel")]
+    [InlineData(800, 600, "Timer")]
+    [InlineData(1280, 720, "HeadShotPanel")]
+    [InlineData(1280, 720, "Timer")]
+    [InlineData(1920, 1080, "HeadShotPanel")]
+    public void A_damage_arc_from_any_side_stays_on_screen_and_draws_over_every_panel_it_reaches(int width, int height, string slot)
+    {
+        using var w = Fight();
+        w.engine.ScreenWidth = width;
+        w.engine.ScreenHeight = height;
+        TouchControlsVisibility.mode = TouchControlsMode.Hidden;
+        var ui = w.gm.gameplayUI.transform;
+        var names = Panels.Append(slot).ToArray();
+        foreach (var name in names) ui.Find(name)!.gameObject.SetActive(true);
+        w.engine.Step(SceneWorld.Step);
+        var health = w.gm.player.GetComponent<Health>()!;
+        var arcs = w.gm.gameplayUI.GetComponent<DamageDirection>()!;
+        var eye = w.gm.MainCamera.transform;
+        int covered = 0;
+        for (int bearing = 0; bearing < 360; bearing += 15)
+        {
+            var f = Vector3.Normalize(eye.forward with { Y = 0 });
+            var r = Vector3.Normalize(eye.right with { Y = 0 });
+            float a = bearing * Rotation.Deg2Rad;
+            health.health = health.maxHealth;
+            health.TakeDamage(1f, false, eye.position + (f * MathF.Cos(a) + r * MathF.Sin(a)) * 12f);
+            w.engine.Step(SceneWorld.Step);
+            foreach (var arc in arcs.arcs.Where(x => x.gameObject.activeSelf))
+            {
+                var ar = arc.rectTransform!.GetScreenRect();
+                Assert.True(ar.xMin >= 0 && ar.yMin >= 0 && ar.xMax <= width && ar.yMax <= height, $"the arc at {bearing} degrees {ar} leaves the {width}x{height} window");
+                foreach (var name in names)
+                {
+                    var panel = ui.Find(name)!;
+                    if (!Overlap(ar, panel.gameObject.GetComponent<RectTransform>()!.GetScreenRect())) continue;
+                    covered++;
+                    Assert.True(arc.transform.GetSiblingIndex() > panel.GetSiblingIndex(), $"{name} draws over the damage arc from {bearing} degrees at {width}x{height}");
+                }
+            }
+        }
+        // The ring does reach the panels at these sizes, so the order was put to the test.
+        Assert.True(covered > 0);
+    }
+
     [Fact]
     public void The_touch_controls_hide_for_the_keyboard_and_come_back_on_a_touch_or_by_the_setting()
     {

@@ -228,4 +228,36 @@ public class GameplaySceneTests
         // One button on screen pauses: the HUD's.
         Assert.False(gm.mobileControls.transform.Find("Pause")!.gameObject.activeSelf);
     }
+
+    // R pressed at an empty cover after a wave's last kill did nothing: the hands are off the gun
+    // until the next cover is reached. The reload is done all the same, at the cover and on the run.
+    [Theory]
+    [InlineData(0.1, true)]
+    [InlineData(0.7, false)]
+    [InlineData(1.6, false)]
+    public void A_reload_asked_for_between_waves_fills_the_magazine(double afterKill, bool handsOnGun)
+    {
+        using var w = new SceneWorld(2);
+        var gm = w.gm;
+        var player = gm.player;
+        var input = player.GetComponent<PlayerInput>()!;
+        var run = player.GetComponent<MovePlayerScript>()!;
+        w.Run(0.5);
+        for (int i = 0; i < 80 && (!input.isActiveAndEnabled || run.autorun); i++) w.Run(0.25);
+        var lc = LevelController.instance!;
+        foreach (var enemy in gm.currentLevel!.waves[0].waveObject.GetComponentsInChildren<Health>())
+            enemy.TakeDamage(10_000f, false);
+        Assert.Equal(1, lc.waveCount);
+        var selector = player.GetComponent<Stormcover.Kits.fpsweapons.WeaponSelector>()!;
+        int magazine = selector.currentGun!.profile.magazine;
+        selector.currentAmmo = 5;
+        w.Run(afterKill);
+        Assert.Equal(handsOnGun, input.isActiveAndEnabled);
+
+        w.engine.Input.SetButton(InputNames.Reload, true);
+        w.engine.Step(SceneWorld.Step);
+        w.engine.Input.SetButton(InputNames.Reload, false);
+        w.Run(selector.currentGun!.profile.reloadTime + 0.3);
+        Assert.Equal(magazine, selector.currentAmmo);
+    }
 }

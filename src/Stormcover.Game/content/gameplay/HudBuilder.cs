@@ -76,7 +76,6 @@ internal static class HudBuilder
         var edge = UiBuilder.Image(root, "LowHealthEdge", UiPlace.Fill(), HudSprites.LowHealthEdge, new Color(1f, 1f, 1f, 0f));
         edge.raycastTarget = false;
         edge.gameObject.SetActive(false);
-        var arcs = DamageArcImages(root);
 
         var (counter, target, pellets, count) = EnemyCounter(root);
         var (hsPanel, hsPellets, hsCount) = HeadshotPanel(root);
@@ -87,6 +86,9 @@ internal static class HudBuilder
         var (health, fill, healthText, healthIcon) = Health(root);
         var (ammo, magazine, reserve, weapon) = Ammo(root);
         var (prompt, promptText) = Prompt(root);
+        // The damage arcs last: where the ring crosses a panel (the headshot row above the
+        // crosshair, the sniper hint), the arc must still show where the shot came from.
+        var arcs = DamageArcImages(root);
 
         var layout = root.gameObject.AddComponent<HudLayout>();
         layout.canvas = canvas;
