@@ -128,10 +128,12 @@ internal sealed unsafe class BatchStream : IDisposable
             if (page.IndexCount == 0) continue;
             if (_chunk == _chunks.Count) _chunks.Add(NewChunk());
             var mesh = _chunks[_chunk++];
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             fixed (Vector3* p = page.Positions) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p, page.VertexCount * sizeof(Vector3), 0);
             fixed (uint* c = page.Colors) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c, page.VertexCount * sizeof(uint), 0);
             fixed (ushort* ix = page.Indices) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, ix, page.IndexCount * sizeof(ushort), 0);
             mesh.TriangleCount = page.IndexCount / 3;
+            FramePhases.Drew(page.VertexCount, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
             RL.DrawMesh(mesh, Material, Matrix4x4.Identity);
         }
         Clear();

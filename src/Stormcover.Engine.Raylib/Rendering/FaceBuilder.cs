@@ -46,8 +46,11 @@ internal sealed class FaceBuilder
     /// Adds a lit primitive of size <paramref name="scale"/>. <paramref name="nearLamp"/> says a
     /// point light reaches it: its faces (or, for a big face, the cells of it in the light's reach)
     /// go to the per-pixel shader, the rest are lit here. Faces turned away from the eye are dropped.
+    /// A huge primitive (the ground) is built in <paramref name="slices"/> calls, so several builders
+    /// share its cells: slice 0 adds its small faces, and each slice its band of rows of every big face.
     /// </summary>
-    public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive, bool nearLamp, float scale)
+    public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive, bool nearLamp, float scale,
+        int slice = 0, int slices = 1)
     {
         var corners = _shapes.Vertices(shape);
         var faces = _shapes.FacesOf(shape);
@@ -73,9 +76,10 @@ internal sealed class FaceBuilder
             float reach = face.Radius * scale;
             if (face.IsQuad && reach > FaceLighting.Tile && !_allPerPixel)
             {
-                AddGrid(face, cornerOf, n, albedo, e, raw, glow, nearLamp);
+                AddGrid(face, cornerOf, n, albedo, e, raw, glow, nearLamp, slice, slices);
                 continue;
             }
+            if (slice != 0) continue;
             bool perPixel = nearLamp;
             if (!perPixel && light.Wetness > 0f && n.Y > 0.6f)
                 perPixel = reach > FaceLighting.BigFace * Vector3.Distance(Vector3.Transform(face.Centre, world), eye);
@@ -117,7 +121,8 @@ internal sealed class FaceBuilder
     /// dropped, cells a lamp reaches (or wet ones too big on screen) are lit per pixel, the rest here
     /// with light right to within a tile.
     /// </summary>
-    private void AddGrid(in PrimitiveMeshes.Face face, ushort[] cornerOf, Vector3 n, Vector3 albedo, float e, uint raw, byte glow, bool nearLamp)
+    private void AddGrid(in PrimitiveMeshes.Face face, ushort[] cornerOf, Vector3 n, Vector3 albedo, float e, uint raw, byte glow, bool nearLamp,
+        int slice, int slices)
     {
         var pos = _world;
         var c0 = pos[cornerOf[face.VertexStart + face.Q0]];
@@ -138,7 +143,16 @@ internal sealed class FaceBuilder
         var light = _light;
         var shade = light.ForFace(n, albedo);
         bool wet = light.Wetness > 0f && n.Y > 0.6f;
-        for (int j = 0; j < nv; j++)
+        // Neighbouring cells share their corners: a corner's colour depends on its place alone, so
+        // each is lit and sent through the vertex path once. Rows j and j+1 of each stream remember
+        // where their corners went on the current page.
+        _lit.Start();
+        _plain.Start();
+        int rowTo = nv * (slice + 1) / slices;
+        for (int j = nv * slice / slices; j < rowTo; j++)
+        {
+            _lit.NextRow();
+            _plain.NextRow();
             for (int i = 0; i < nu; i++)
             {
                 var p00 = c0 + du * i + dv * j;
@@ -147,29 +161,65 @@ internal sealed class FaceBuilder
                 bool perPixel = nearLamp && light.Reaches(centre, cellReach);
                 if (!perPixel && wet) perPixel = cellReach > FaceLighting.BigFace * Vector3.Distance(centre, eye);
                 var stream = perPixel ? PixelLit : VertexLit;
+                var rows = perPixel ? _plain : _lit;
+                int page = stream.PageCount;
                 stream.Reserve(4, 6);
-                int b = stream.VertexCount;
-                var sp = stream.Positions;
-                var sc = stream.Colors;
-                sp[b] = p00;
-                sp[b + 1] = p00 + du;
-                sp[b + 2] = p00 + du + dv;
-                sp[b + 3] = p00 + dv;
-                for (int k = 0; k < 4; k++)
-                    sc[b + k] = perPixel ? raw : Pack(light.AtVertex(shade, n, albedo, e, eye - sp[b + k]), glow);
+                if (stream.PageCount != page) rows.Start();
+                int a = Corner(stream, rows.Low, i, c0, du, dv, j, perPixel, raw, shade, n, albedo, e, glow);
+                int b = Corner(stream, rows.Low, i + 1, c0, du, dv, j, perPixel, raw, shade, n, albedo, e, glow);
+                int c = Corner(stream, rows.High, i + 1, c0, du, dv, j + 1, perPixel, raw, shade, n, albedo, e, glow);
+                int d = Corner(stream, rows.High, i, c0, du, dv, j + 1, perPixel, raw, shade, n, albedo, e, glow);
                 if (perPixel) PixelLitFaces++;
                 else VertexLitFaces++;
                 var idx = stream.Indices;
                 int at = stream.IndexCount;
-                idx[at] = (ushort)b;
-                idx[at + 1] = (ushort)(flip ? b + 2 : b + 1);
-                idx[at + 2] = (ushort)(flip ? b + 1 : b + 2);
-                idx[at + 3] = (ushort)b;
-                idx[at + 4] = (ushort)(flip ? b + 3 : b + 2);
-                idx[at + 5] = (ushort)(flip ? b + 2 : b + 3);
+                idx[at] = (ushort)a;
+                idx[at + 1] = (ushort)(flip ? c : b);
+                idx[at + 2] = (ushort)(flip ? b : c);
+                idx[at + 3] = (ushort)a;
+                idx[at + 4] = (ushort)(flip ? d : c);
+                idx[at + 5] = (ushort)(flip ? c : d);
                 stream.IndexCount = at + 6;
-                stream.VertexCount = b + 4;
             }
+        }
+    }
+
+    /// <summary>The page index of grid corner (i, j), added to <paramref name="stream"/> if this row has not placed it yet.</summary>
+    private int Corner(BatchStream stream, int[] row, int i, Vector3 c0, Vector3 du, Vector3 dv, int j, bool perPixel, uint raw,
+        in FaceLighting.FaceShade shade, Vector3 n, Vector3 albedo, float e, byte glow)
+    {
+        int at = row[i];
+        if (at >= 0) return at;
+        at = stream.VertexCount;
+        var p = c0 + du * i + dv * j;
+        stream.Positions[at] = p;
+        stream.Colors[at] = perPixel ? raw : Pack(_light.AtVertex(shade, n, albedo, e, _eye - p), glow);
+        stream.VertexCount = at + 1;
+        row[i] = at;
+        return at;
+    }
+
+    private readonly GridRows _lit = new(), _plain = new();
+
+    /// <summary>Where the corners of a grid's current two rows of points sit on a stream's page (-1: not there).</summary>
+    private sealed class GridRows
+    {
+        public int[] Low = new int[FaceLighting.MaxCells + 1];
+        public int[] High = new int[FaceLighting.MaxCells + 1];
+
+        /// <summary>Forgets every corner: a new face, or the stream moved to a new page.</summary>
+        public void Start()
+        {
+            Array.Fill(Low, -1);
+            Array.Fill(High, -1);
+        }
+
+        /// <summary>Moves up a row: the upper corners become the lower ones.</summary>
+        public void NextRow()
+        {
+            (Low, High) = (High, Low);
+            Array.Fill(High, -1);
+        }
     }
 
     /// <summary>The unlit colour with the glow in its alpha, as the per-pixel shader takes it.</summary>

@@ -24,9 +24,12 @@ internal sealed class SceneBatch : IDisposable
     private bool _allPerPixel;
 
     // The frame's lit primitives, kept until Flush builds their faces on the workers.
-    private readonly record struct Item(PrimitiveShape Shape, Matrix4x4 World, Stormcover.Engine.Color Color, float Emissive, bool NearLamp, float Scale);
+    private readonly record struct Item(PrimitiveShape Shape, Matrix4x4 World, Stormcover.Engine.Color Color, float Emissive, bool NearLamp, float Scale,
+        int Slice, int Slices);
     private Item[] _items = new Item[512];
+    private float[] _weightBefore = new float[513];
     private int _count;
+    private readonly int[] _partStart;
 
     // Below this many primitives the workers cost more to wake than they save.
     private const int SmallFrame = 96;
@@ -42,7 +45,8 @@ internal sealed class SceneBatch : IDisposable
     internal SceneBatch(int threads)
     {
         _workers = new BatchWorkers(threads);
-        _builders = new FaceBuilder[(threads + 1) * 2];
+        _builders = new FaceBuilder[(threads + 1) * 3];
+        _partStart = new int[_builders.Length + 1];
         for (int i = 0; i < _builders.Length; i++) _builders[i] = new FaceBuilder(_shapes, Lighting);
         _buildPart = BuildPart;
     }
@@ -98,9 +102,33 @@ internal sealed class SceneBatch : IDisposable
     public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive, bool nearLamp, float scale)
     {
         if (Recording is { } dump) RecordLit(shape, world, FaceBuilder.Raw(color, emissive), dump);
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count++] = new Item(shape, world, color, emissive, nearLamp, scale);
+        int slices = SlicesFor(scale);
+        // A slice's share of the work, next to an ordinary primitive's 1: its cells, most of which the view drops.
+        float cellsAcross = MathF.Min(MathF.Ceiling(scale / FaceLighting.Tile), FaceLighting.MaxCells);
+        float weight = slices == 1 ? 1f : cellsAcross * cellsAcross / slices / 6f;
+        for (int k = 0; k < slices; k++)
+        {
+            if (_count == _items.Length)
+            {
+                Array.Resize(ref _items, _items.Length * 2);
+                Array.Resize(ref _weightBefore, _items.Length + 1);
+            }
+            _items[_count] = new Item(shape, world, color, emissive, nearLamp, scale, k, slices);
+            _weightBefore[_count + 1] = _weightBefore[_count] + weight;
+            _count++;
+        }
     }
+
+    /// <summary>
+    /// How many runs a primitive's faces are built in: one, or for a huge one (the ground, thousands
+    /// of cells) a band of about <see cref="SliceRows"/> rows of cells each, so no single builder
+    /// holds the whole frame up. Fixed by size alone: any number of threads builds the same order.
+    /// </summary>
+    internal static int SlicesFor(float scale)
+        => scale <= FaceLighting.Tile * SliceRows ? 1 : Math.Min((int)MathF.Ceiling(scale / (FaceLighting.Tile * SliceRows)), MaxSlices);
+
+    private const int SliceRows = 6;
+    private const int MaxSlices = 24;
 
     private void RecordLit(PrimitiveShape shape, in Matrix4x4 world, uint raw, SceneDump dump)
     {
@@ -119,11 +147,10 @@ internal sealed class SceneBatch : IDisposable
     {
         var b = _builders[part];
         b.Begin(_eye, _planes, _allPerPixel);
-        int from = (int)((long)_count * part / _parts), to = (int)((long)_count * (part + 1) / _parts);
-        for (int i = from; i < to; i++)
+        for (int i = _partStart[part], to = _partStart[part + 1]; i < to; i++)
         {
             ref readonly var it = ref _items[i];
-            b.Add(it.Shape, it.World, it.Color, it.Emissive, it.NearLamp, it.Scale);
+            b.Add(it.Shape, it.World, it.Color, it.Emissive, it.NearLamp, it.Scale, it.Slice, it.Slices);
         }
     }
 
@@ -135,6 +162,7 @@ internal sealed class SceneBatch : IDisposable
     {
         // More runs than threads: a run per thread would wait on the slowest.
         _parts = _count < SmallFrame ? 1 : Math.Min(_builders.Length, _count / (SmallFrame / 4));
+        Split();
         if (_parts <= 1) BuildPart(0);
         else _workers.Run(_parts, _buildPart);
         VertexLitFaces = PixelLitFaces = 0;
@@ -147,6 +175,21 @@ internal sealed class SceneBatch : IDisposable
             PixelLitFaces += b.PixelLitFaces;
         }
         _count = 0;
+    }
+
+    /// <summary>Cuts the added primitives into <see cref="_parts"/> runs of about equal work, in order.</summary>
+    private void Split()
+    {
+        float total = _weightBefore[_count];
+        int i = 0;
+        _partStart[0] = 0;
+        for (int p = 1; p < _parts; p++)
+        {
+            float at = total * p / _parts;
+            while (i < _count && _weightBefore[i + 1] <= at) i++;
+            _partStart[p] = i;
+        }
+        _partStart[_parts] = _count;
     }
 
     /// <summary>
@@ -172,9 +215,17 @@ internal sealed class SceneBatch : IDisposable
     /// <summary>Draws what has been gathered, the CPU-lit faces first (they hide most of the rest); call inside the camera's 3D mode.</summary>
     public void Flush()
     {
-        if (!_shadowPass) Build();
+        if (!_shadowPass)
+        {
+            Build();
+            FramePhases.End(FramePhases.Build);
+        }
         _vertexLit.Flush();
-        if (!_shadowPass) _pixelLit.Flush();
+        if (!_shadowPass)
+        {
+            _pixelLit.Flush();
+            FramePhases.End(FramePhases.Submit);
+        }
     }
 
     public PrimitiveMeshes Shapes => _shapes;

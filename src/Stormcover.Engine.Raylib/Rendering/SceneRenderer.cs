@@ -215,9 +215,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         bool sunShadows = !overlay && q.sunShadows && l.shadowStrength > 0f && sunDir.Y > 0.15f;
         if (sunShadows) DrawSunShadows(reg.Renderers, cam, camPos, planes, sunDir, l, fogStart, fogEnd, q.shadowDistance * 2f);
+        FramePhases.End(FramePhases.Shadows);
         if (dump is not null && sunShadows) dump.Value("shadow", fogStart, MathF.Min(fogEnd, q.shadowDistance * 2f), l.shadowStrength);
         if (!overlay) DrawBackdropAndEffects(engine, reg, cam, view, l, q, sunDir, sunColor, width, height, aspect, fogStart, fogEnd);
         RL.EndMode3D();
+        FramePhases.End(FramePhases.Effects);
         Rlgl.EnableDepthTest();
     }
 
@@ -298,7 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _sortItems[i] = null!;
         }
         _sortCount = 0;
-
+        FramePhases.End(FramePhases.Gather);
         _batch.Flush();
     }
 

@@ -100,6 +100,57 @@ public class SceneBatchTests
         }
     }
 
+    /// <summary>Every triangle of both streams of a builder, corners and colours, sorted so runs built in another order compare.</summary>
+    private static List<(Vector3, Vector3, Vector3, uint)> SortedTriangles(FaceBuilder b)
+    {
+        var list = new List<(Vector3, Vector3, Vector3, uint)>();
+        foreach (var stream in new[] { b.VertexLit, b.PixelLit })
+        {
+            var t = Triangles(stream);
+            for (int k = 0; k < t.Count; k += 3) list.Add((t[k].Item1, t[k + 1].Item1, t[k + 2].Item1, t[k].Item2 ^ t[k + 1].Item2 * 31 ^ t[k + 2].Item2 * 97));
+        }
+        return list.OrderBy(x => x.Item1.X).ThenBy(x => x.Item1.Z).ThenBy(x => x.Item1.Y).ThenBy(x => x.Item2.X).ThenBy(x => x.Item2.Z)
+            .ThenBy(x => x.Item3.X).ThenBy(x => x.Item3.Z).ThenBy(x => x.Item4).ToList();
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Box, 400f)] // the ground: a flat box whose sides are built with the first slice
+    [InlineData(PrimitiveShape.Plane, 400f)]
+    [InlineData(PrimitiveShape.Box, 60f)] // just above one run
+    public void A_huge_primitive_built_in_slices_gives_the_faces_of_one_run(PrimitiveShape shape, float size)
+    {
+        using var batch = new SceneBatch(0);
+        Fill(batch, 0); // the lighting and a lamp at the ground
+        var world = Matrix4x4.CreateScale(size, 0.2f, size) * Matrix4x4.CreateTranslation(0f, -0.1f, 0f);
+        var color = new EColor(0.4f, 0.38f, 0.35f);
+        var whole = new FaceBuilder(batch.Shapes, batch.Lighting);
+        whole.Begin(Eye, Planes(), false);
+        whole.Add(shape, world, color, 0f, true, size);
+        int slices = SceneBatch.SlicesFor(size);
+        Assert.True(slices > 1, "the case should be sliced");
+        var parts = new FaceBuilder(batch.Shapes, batch.Lighting);
+        parts.Begin(Eye, Planes(), false);
+        for (int k = 0; k < slices; k++) parts.Add(shape, world, color, 0f, true, size, k, slices);
+        var expected = SortedTriangles(whole);
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, SortedTriangles(parts));
+        Assert.Equal(whole.VertexLitFaces, parts.VertexLitFaces);
+        Assert.Equal(whole.PixelLitFaces, parts.PixelLitFaces);
+        // Lit cells share their corners with their neighbours rather than each bringing four.
+        Assert.True(whole.VertexLit.VertexCount * 2 < whole.VertexLitFaces * 4,
+            $"{whole.VertexLit.VertexCount} vertices for {whole.VertexLitFaces} cells");
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1)]
+    [InlineData(20f, 1)]
+    [InlineData(24f, 1)]
+    [InlineData(24.5f, 2)]
+    [InlineData(900f, 24)]
+    [InlineData(5000f, 24)]
+    public void Only_huge_primitives_are_sliced_and_never_into_more_than_a_few_dozen(float size, int slices)
+        => Assert.Equal(slices, SceneBatch.SlicesFor(size));
+
     [Fact]
     public void Cells_of_a_big_face_out_of_view_are_dropped_and_those_in_view_kept()
     {
