@@ -7,7 +7,7 @@ using EColor = Stormcover.Engine.Color;
 namespace Stormcover.Game.Tests.program.Rendering;
 
 /// <summary>
-/// The lit faces of a frame are built on worker threads and appended in the order the primitives
+/// The lit faces and sun shadows of a frame are built on worker threads and appended in the order the primitives
 /// were added. Whatever the number of threads, the same triangles must come out in the same order
 /// with the same colours: the order is the near-first order the depth test relies on.
 /// </summary>
@@ -49,6 +49,7 @@ public class SceneBatchTests
                 * Matrix4x4.CreateTranslation(x, s * 0.6f, z);
             bool nearLamp = Vector3.Distance(world.Translation, lamp[0]) < range[0] + s;
             batch.Add(shapes[i % shapes.Length], world, new EColor(i % 7 / 7f, i % 3 / 3f, 0.5f), i % 11 == 0 ? 0.8f : 0f, nearLamp, s * 1.3f);
+            if (i % 3 != 1) batch.AddShadow(shapes[i % shapes.Length], world, l.SunDir, 0.05f);
         }
     }
 
@@ -80,8 +81,10 @@ public class SceneBatchTests
         alone.Build();
         var vertexLit = Triangles(alone.VertexLitStream);
         var pixelLit = Triangles(alone.PixelLitStream);
+        var shadows = Triangles(alone.ShadowStream);
         Assert.NotEmpty(vertexLit);
         Assert.NotEmpty(pixelLit);
+        if (count > 0) Assert.NotEmpty(shadows);
         if (count > 5000) Assert.True(alone.VertexLitStream.PageCount > 1, "the case should need a second page");
 
         foreach (int threads in new[] { 1, 3, 5 })
@@ -94,9 +97,25 @@ public class SceneBatchTests
                 shared.Build();
                 Assert.Equal(vertexLit, Triangles(shared.VertexLitStream));
                 Assert.Equal(pixelLit, Triangles(shared.PixelLitStream));
+                Assert.Equal(shadows, Triangles(shared.ShadowStream));
                 Assert.Equal(alone.VertexLitFaces, shared.VertexLitFaces);
                 Assert.Equal(alone.PixelLitFaces, shared.PixelLitFaces);
             }
+            // Drawn in runs while the rest is still being built: the runs, one after the other, are the same triangles in the same order.
+            var drawn = new List<(Vector3, uint)>();
+            int runs = 0;
+            Fill(shared, count);
+            shared.Build(s =>
+            {
+                drawn.AddRange(Triangles(s));
+                s.Clear();
+                runs++;
+            });
+            drawn.AddRange(Triangles(shared.VertexLitStream));
+            Assert.Equal(vertexLit, drawn);
+            Assert.Equal(pixelLit, Triangles(shared.PixelLitStream));
+            Assert.Equal(shadows, Triangles(shared.ShadowStream));
+            if (count > 5000) Assert.True(runs > 1, "a big frame should be drawn in several runs");
         }
     }
 
@@ -185,6 +204,30 @@ public class BatchWorkersTests
         {
             var runs = new int[parts];
             workers.Run(parts, i => Interlocked.Increment(ref runs[i]));
+            Assert.All(runs, n => Assert.Equal(1, n));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 7)]
+    [InlineData(3, 40)]
+    public void Waiting_for_a_part_returns_once_it_is_done_and_every_part_runs_once(int threads, int parts)
+    {
+        using var workers = new BatchWorkers(threads);
+        for (int round = 0; round < 20; round++)
+        {
+            var runs = new int[parts];
+            workers.Start(parts, i =>
+            {
+                if (i % 5 == 0) Thread.Sleep(1);
+                Interlocked.Increment(ref runs[i]);
+            });
+            for (int p = 0; p < parts; p++)
+            {
+                workers.WaitFor(p);
+                Assert.Equal(1, Volatile.Read(ref runs[p]));
+            }
+            workers.Finish();
             Assert.All(runs, n => Assert.Equal(1, n));
         }
     }
