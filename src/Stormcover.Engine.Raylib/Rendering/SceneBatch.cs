@@ -184,19 +184,26 @@ internal sealed class SceneBatch : IDisposable
         _workers.Start(_parts + _shadowRuns, _buildPart);
         VertexLitFaces = PixelLitFaces = 0;
         int undrawn = 0;
-        for (int p = 0; p < _parts; p++)
+        try
         {
-            _workers.WaitFor(p);
-            var b = _builders[p];
-            _vertexLit.Append(b.VertexLit);
-            undrawn += b.VertexLit.VertexCount;
-            if (drawSoFar is not null && undrawn >= DrawEvery)
+            for (int p = 0; p < _parts; p++)
             {
-                drawSoFar(_vertexLit);
-                undrawn = 0;
+                _workers.WaitFor(p);
+                var b = _builders[p];
+                _vertexLit.Append(b.VertexLit);
+                undrawn += b.VertexLit.VertexCount;
+                if (drawSoFar is not null && undrawn >= DrawEvery)
+                {
+                    drawSoFar(_vertexLit);
+                    undrawn = 0;
+                }
             }
         }
-        _workers.Finish();
+        finally
+        {
+            // Even when drawing failed: the workers must be idle before the next frame starts them.
+            _workers.Finish();
+        }
         for (int p = 0; p < _parts; p++)
         {
             var b = _builders[p];
