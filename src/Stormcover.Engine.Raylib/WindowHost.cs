@@ -93,6 +93,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         var snapshots = new SnapshotRenderer(scene);
         using var input = new InputMapper(KeyButtons);
         var stats = Options.Stats ? new FrameStats() : null;
+        FramePhases.On = stats is not null;
         bool locked = false, hidden = false;
         long frame = 0;
         var clock = Stopwatch.StartNew();
@@ -114,9 +115,12 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             BeforeStep?.Invoke(Engine);
 
             double stepStart = clock.Elapsed.TotalMilliseconds;
+            FramePhases.Start();
             Engine.Step(dt);
+            FramePhases.End(FramePhases.Step);
             double stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
             frame++;
+            if (frame == FrameStats.WarmUpFrames) FramePhases.Reset();
             bool lastFrame = closing || Engine.QuitRequested || (Options.Frames is { } n && frame >= n)
                 || (Options.QuitFile is { } quitFile && frame % 10 == 0 && File.Exists(quitFile));
 
@@ -136,12 +140,14 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             AudioUpdate?.Invoke(Engine);
 
             stats?.Record((clock.Elapsed.TotalSeconds - frameStart) * 1000.0, stepMs);
+            FramePhases.FrameDone();
             if (lastFrame) break;
         }
         if (stats is not null)
         {
             Console.WriteLine(stats.Summary(Engine.ScreenWidth, Engine.ScreenHeight, Engine.QualityLevel, scene.DrawnObjects));
             if (Overlay is UI.UiDrawer ui) Console.WriteLine(ui.StatsLine());
+            Console.WriteLine(FramePhases.Summary());
             Console.WriteLine(LaunchTimeline.Summary());
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"memory: peak {LaunchTimeline.PeakMemoryMiB():F0} MiB"));
         }
@@ -199,6 +205,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             RL.EndTextureMode();
             RL.ClearBackground(Raylib_cs.Color.Black); // the depth the UI tests against too
             target.Present(rw, rh, w, h);
+            FramePhases.End(FramePhases.Present);
         }
         else
         {
@@ -206,8 +213,11 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         }
         UiOverThe3D();
         Overlay?.Draw(Engine, w, h);
+        Rlgl.DrawRenderBatchActive();
+        FramePhases.End(FramePhases.Ui);
         bool saved = screenshot is null || SaveScreenshot(screenshot);
         RL.EndDrawing();
+        FramePhases.End(FramePhases.Swap);
         return saved;
     }
 

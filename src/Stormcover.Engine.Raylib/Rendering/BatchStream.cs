@@ -27,6 +27,9 @@ internal sealed unsafe class BatchStream : IDisposable
     private Page _current;
     private int _page;
     private readonly List<Mesh> _chunks = new();
+    // What each chunk's GPU buffers hold: sized to the pages drawn from it, so a stream drawn in
+    // several small runs a frame does not keep several full-size chunks.
+    private readonly List<(int Vertices, int Indices)> _chunkSizes = new();
     private int _chunk;
 
     /// <summary>
@@ -126,12 +129,26 @@ internal sealed unsafe class BatchStream : IDisposable
         {
             var page = _pages[i];
             if (page.IndexCount == 0) continue;
-            if (_chunk == _chunks.Count) _chunks.Add(NewChunk());
+            if (_chunk == _chunks.Count)
+            {
+                _chunks.Add(default);
+                _chunkSizes.Add((0, 0));
+            }
+            var size = _chunkSizes[_chunk];
+            if (page.VertexCount > size.Vertices || page.IndexCount > size.Indices)
+            {
+                if (size.Vertices > 0) RL.UnloadMesh(_chunks[_chunk]);
+                size = (RoundUp(page.VertexCount, 8192, ChunkVertices), RoundUp(page.IndexCount, 24576, ChunkIndices));
+                _chunks[_chunk] = NewChunk(size.Vertices, size.Indices);
+                _chunkSizes[_chunk] = size;
+            }
             var mesh = _chunks[_chunk++];
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             fixed (Vector3* p = page.Positions) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p, page.VertexCount * sizeof(Vector3), 0);
             fixed (uint* c = page.Colors) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c, page.VertexCount * sizeof(uint), 0);
             fixed (ushort* ix = page.Indices) RL.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, ix, page.IndexCount * sizeof(ushort), 0);
             mesh.TriangleCount = page.IndexCount / 3;
+            FramePhases.Drew(page.VertexCount, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
             RL.DrawMesh(mesh, Material, Matrix4x4.Identity);
         }
         Clear();
@@ -149,12 +166,14 @@ internal sealed unsafe class BatchStream : IDisposable
         if (indices > p.Indices.Length) Array.Resize(ref p.Indices, Math.Min(Math.Max(indices * 3 / 2, p.Indices.Length * 2), ChunkIndices));
     }
 
-    private static Mesh NewChunk()
+    private static int RoundUp(int n, int step, int most) => Math.Min((n + step - 1) / step * step, most);
+
+    private static Mesh NewChunk(int vertices, int indices)
     {
-        var mesh = new Mesh { VertexCount = ChunkVertices, TriangleCount = ChunkIndices / 3 };
-        mesh.Vertices = (float*)RL.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
-        mesh.Colors = (byte*)RL.MemAlloc((uint)(ChunkVertices * 4));
-        mesh.Indices = (ushort*)RL.MemAlloc((uint)(ChunkIndices * sizeof(ushort)));
+        var mesh = new Mesh { VertexCount = vertices, TriangleCount = indices / 3 };
+        mesh.Vertices = (float*)RL.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        mesh.Colors = (byte*)RL.MemAlloc((uint)(vertices * 4));
+        mesh.Indices = (ushort*)RL.MemAlloc((uint)(indices * sizeof(ushort)));
         RL.UploadMesh(ref mesh, true);
         // The GPU holds the buffers now; the CPU copies would only sit in memory. The index
         // pointer stays: DrawMesh draws unindexed when it is null.
@@ -167,7 +186,9 @@ internal sealed unsafe class BatchStream : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _chunks) RL.UnloadMesh(m);
+        for (int i = 0; i < _chunks.Count; i++)
+            if (_chunkSizes[i].Vertices > 0) RL.UnloadMesh(_chunks[i]);
         _chunks.Clear();
+        _chunkSizes.Clear();
     }
 }

@@ -4,7 +4,9 @@ namespace Stormcover.Engine.Raylib.Rendering;
 
 /// <summary>
 /// A few long-lived threads that run the parts of one job with the calling thread, handing out
-/// part numbers until none are left. Nothing is allocated per run, so the frame stays free of garbage.
+/// part numbers in order until none are left. The caller may wait for one part at a time (and use
+/// what it made while later parts are still being made), or for the whole job. Nothing is
+/// allocated per run, so the frame stays free of garbage.
 /// </summary>
 internal sealed class BatchWorkers : IDisposable
 {
@@ -14,7 +16,11 @@ internal sealed class BatchWorkers : IDisposable
     private Action<int>? _part;
     private int _next, _count;
     private volatile bool _stop;
+    private bool _running;
     private Exception? _error;
+    // A part is done when its entry holds the number of the run it belongs to.
+    private int[] _finished = new int[32];
+    private int _run;
 
     public BatchWorkers(int threads)
     {
@@ -32,30 +38,57 @@ internal sealed class BatchWorkers : IDisposable
     /// <summary>Runs <paramref name="part"/> for 0..<paramref name="count"/>-1, in any order and at once; returns when all are done.</summary>
     public void Run(int count, Action<int> part)
     {
+        Start(count, part);
+        Finish();
+    }
+
+    /// <summary>Starts the parts on the workers and returns at once; end with <see cref="Finish"/>.</summary>
+    public void Start(int count, Action<int> part)
+    {
+        if (_running) throw new InvalidOperationException("the previous job has not finished");
+        if (count > _finished.Length) Array.Resize(ref _finished, Math.Max(count, _finished.Length * 2));
         _part = part;
         _count = count;
         _next = 0;
         _error = null;
+        _run++;
+        _running = true;
         if (_threads.Length > 0 && count > 1)
         {
             _done.Reset(_threads.Length);
             _start.Release(_threads.Length);
-            Work();
-            _done.Wait();
         }
-        else Work();
+    }
+
+    /// <summary>Returns once part <paramref name="index"/> is done, running parts not yet taken meanwhile.</summary>
+    public void WaitFor(int index)
+    {
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _finished[index]) != _run)
+        {
+            if (!TakeOne()) spin.SpinOnce();
+        }
+    }
+
+    /// <summary>Runs what is left, waits for every part and passes on the first exception a part threw.</summary>
+    public void Finish()
+    {
+        if (!_running) return;
+        while (TakeOne()) { }
+        if (_threads.Length > 0 && _count > 1) _done.Wait();
         _part = null;
+        _running = false;
         if (_error is { } e) ExceptionDispatchInfo.Throw(e);
     }
 
-    private void Work()
+    private bool TakeOne()
     {
-        int i;
-        while ((i = Interlocked.Increment(ref _next) - 1) < _count)
-        {
-            try { _part!(i); }
-            catch (Exception e) { Interlocked.CompareExchange(ref _error, e, null); }
-        }
+        int i = Interlocked.Increment(ref _next) - 1;
+        if (i >= _count) return false;
+        try { _part!(i); }
+        catch (Exception e) { Interlocked.CompareExchange(ref _error, e, null); }
+        Volatile.Write(ref _finished[i], _run);
+        return true;
     }
 
     private void Loop()
@@ -64,7 +97,7 @@ internal sealed class BatchWorkers : IDisposable
         {
             _start.Wait();
             if (_stop) return;
-            Work();
+            while (TakeOne()) { }
             _done.Signal();
         }
     }

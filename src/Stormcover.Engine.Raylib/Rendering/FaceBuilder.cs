@@ -46,8 +46,11 @@ internal sealed class FaceBuilder
     /// Adds a lit primitive of size <paramref name="scale"/>. <paramref name="nearLamp"/> says a
     /// point light reaches it: its faces (or, for a big face, the cells of it in the light's reach)
     /// go to the per-pixel shader, the rest are lit here. Faces turned away from the eye are dropped.
+    /// A huge primitive (the ground) is built in <paramref name="slices"/> calls, so several builders
+    /// share its cells: slice 0 adds its small faces, and each slice its band of rows of every big face.
     /// </summary>
-    public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive, bool nearLamp, float scale)
+    public void Add(PrimitiveShape shape, in Matrix4x4 world, Stormcover.Engine.Color color, float emissive, bool nearLamp, float scale,
+        int slice = 0, int slices = 1)
     {
         var corners = _shapes.Vertices(shape);
         var faces = _shapes.FacesOf(shape);
@@ -76,15 +79,19 @@ internal sealed class FaceBuilder
             var shade = light.ForFace(n, albedo);
             if (_allPerPixel)
             {
-                AddFace(PixelLit, face, cornerOf, tris, raw);
-                PixelLitFaces++;
+                if (slice == 0)
+                {
+                    AddFace(PixelLit, face, cornerOf, tris, raw);
+                    PixelLitFaces++;
+                }
                 continue;
             }
             if (face.IsQuad && reach > FaceLighting.Tile)
             {
-                AddGrid(face, cornerOf, n, shade, albedo, e, raw, glow, nearLamp);
+                AddGrid(face, cornerOf, n, shade, albedo, e, raw, glow, nearLamp, slice, slices);
                 continue;
             }
+            if (slice != 0) continue;
             var centre = Vector3.Transform(face.Centre, world);
             int lit = nearLamp ? light.Reaching(centre, reach, default, true, lamps) : 0;
             bool bigWet = shade.Wet > 0f && reach > FaceLighting.BigFace * Vector3.Distance(centre, eye);
@@ -166,7 +173,7 @@ internal sealed class FaceBuilder
     /// are checked against the per-pixel result and cut finer until they match, or lit per pixel.
     /// </summary>
     private void AddGrid(in PrimitiveMeshes.Face face, ushort[] cornerOf, Vector3 n, in FaceLighting.FaceShade shade, Vector3 albedo, float e,
-        uint raw, byte glow, bool nearLamp)
+        uint raw, byte glow, bool nearLamp, int slice, int slices)
     {
         var pos = _world;
         var c0 = pos[cornerOf[face.VertexStart + face.Q0]];
@@ -185,8 +192,15 @@ internal sealed class FaceBuilder
         var eye = _eye;
         var light = _light;
         Span<byte> lamps = stackalloc byte[ShaderSources.MaxPointLights];
-        Span<Vector3> colours = stackalloc Vector3[4];
-        for (int j = 0; j < nv; j++)
+        // Neighbouring cells lit here share their corners: a corner's colour depends on its place
+        // alone, so each is lit and sent through the vertex path once. Rows j and j+1 remember where
+        // their corners went on the stream's current page.
+        _lit.Start();
+        _litPage = VertexLit.PageCount;
+        int rowTo = nv * (slice + 1) / slices;
+        for (int j = nv * slice / slices; j < rowTo; j++)
+        {
+            _lit.NextRow();
             for (int i = 0; i < nu; i++)
             {
                 var p00 = c0 + du * i + dv * j;
@@ -196,12 +210,78 @@ internal sealed class FaceBuilder
                 bool bigWet = shade.Wet > 0f && cellReach > FaceLighting.BigFace * Vector3.Distance(centre, eye);
                 if (lit == 0 && !bigWet)
                 {
-                    for (int k = 0; k < 4; k++) colours[k] = light.AtVertex(shade, n, albedo, e, Corner(p00, du, dv, k), eye, default);
-                    AddCell(VertexLit, cell, p00, du, dv, colours);
+                    AddSharedCell(cell, c0, du, dv, i, j);
                     continue;
                 }
                 AddChecked(cell, p00, du, dv, lamps[..lit], 0);
             }
+        }
+    }
+
+    /// <summary>A grid cell no lamp reaches, lit here, its corners shared with the cells beside it.</summary>
+    private void AddSharedCell(in Cell cell, Vector3 c0, Vector3 du, Vector3 dv, int i, int j)
+    {
+        var stream = VertexLit;
+        stream.Reserve(4, 6);
+        // A new page (here or in a checked cell between) holds none of the remembered corners.
+        if (stream.PageCount != _litPage)
+        {
+            _lit.Start();
+            _litPage = stream.PageCount;
+        }
+        int a = SharedCorner(stream, _lit.Low, cell, c0, du, dv, i, j);
+        int b = SharedCorner(stream, _lit.Low, cell, c0, du, dv, i + 1, j);
+        int c = SharedCorner(stream, _lit.High, cell, c0, du, dv, i + 1, j + 1);
+        int d = SharedCorner(stream, _lit.High, cell, c0, du, dv, i, j + 1);
+        VertexLitFaces++;
+        bool flip = cell.Flip;
+        var idx = stream.Indices;
+        int at = stream.IndexCount;
+        idx[at] = (ushort)a;
+        idx[at + 1] = (ushort)(flip ? c : b);
+        idx[at + 2] = (ushort)(flip ? b : c);
+        idx[at + 3] = (ushort)a;
+        idx[at + 4] = (ushort)(flip ? d : c);
+        idx[at + 5] = (ushort)(flip ? c : d);
+        stream.IndexCount = at + 6;
+    }
+
+    /// <summary>The page index of grid corner (i, j), added to the stream if its row has not placed it yet.</summary>
+    private int SharedCorner(BatchStream stream, int[] row, in Cell cell, Vector3 c0, Vector3 du, Vector3 dv, int i, int j)
+    {
+        int at = row[i];
+        if (at >= 0) return at;
+        at = stream.VertexCount;
+        var p = c0 + du * i + dv * j;
+        stream.Positions[at] = p;
+        stream.Colors[at] = Pack(_light.AtVertex(cell.Shade, cell.N, cell.Albedo, cell.Emissive, p, _eye, default), cell.Glow);
+        stream.VertexCount = at + 1;
+        row[i] = at;
+        return at;
+    }
+
+    private readonly GridRows _lit = new();
+    private int _litPage;
+
+    /// <summary>Where the corners of a grid's current two rows of points sit on a stream's page (-1: not there).</summary>
+    private sealed class GridRows
+    {
+        public int[] Low = new int[FaceLighting.MaxCells + 1];
+        public int[] High = new int[FaceLighting.MaxCells + 1];
+
+        /// <summary>Forgets every corner: a new face, or the stream moved to a new page.</summary>
+        public void Start()
+        {
+            Array.Fill(Low, -1);
+            Array.Fill(High, -1);
+        }
+
+        /// <summary>Moves up a row: the upper corners become the lower ones.</summary>
+        public void NextRow()
+        {
+            (Low, High) = (High, Low);
+            Array.Fill(High, -1);
+        }
     }
 
     /// <summary>What is the same over every cell of a face.</summary>

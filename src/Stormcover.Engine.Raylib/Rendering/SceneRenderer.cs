@@ -204,7 +204,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(cam, proj, near, far);
         var dump = Recording;
         int litFrom = dump?.LitVertices ?? 0;
-        DrawMeshes(reg.Renderers, cam, camPos, planes, fogEnd);
+        bool sunShadows = !overlay && q.sunShadows && l.shadowStrength > 0f && sunDir.Y > 0.15f;
+        GatherMeshes(reg.Renderers, cam, camPos, planes, fogEnd);
+        // The shadows are flattened on the workers with the lit faces, and drawn over them.
+        if (sunShadows) GatherSunShadows(reg.Renderers, cam, camPos, planes, sunDir, l, q.shadowDistance * 2f);
+        FramePhases.End(FramePhases.Gather);
+        _batch.Flush();
         if (dump is not null)
         {
             var t = cam.transform;
@@ -213,11 +218,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!overlay) RecordLighting(dump, l, sunDir, sunColor);
         }
 
-        bool sunShadows = !overlay && q.sunShadows && l.shadowStrength > 0f && sunDir.Y > 0.15f;
-        if (sunShadows) DrawSunShadows(reg.Renderers, cam, camPos, planes, sunDir, l, fogStart, fogEnd, q.shadowDistance * 2f);
+        if (sunShadows)
+        {
+            Set(_shadow, _shViewPos, camPos);
+            Set(_shadow, _shFog, new Vector2(fogStart, MathF.Min(fogEnd, q.shadowDistance * 2f)));
+            Set(_shadow, _shStrength, l.shadowStrength);
+            _batch.FlushShadows(_shadowMaterial);
+        }
+        FramePhases.End(FramePhases.Shadows);
         if (dump is not null && sunShadows) dump.Value("shadow", fogStart, MathF.Min(fogEnd, q.shadowDistance * 2f), l.shadowStrength);
         if (!overlay) DrawBackdropAndEffects(engine, reg, cam, view, l, q, sunDir, sunColor, width, height, aspect, fogStart, fogEnd);
         RL.EndMode3D();
+        FramePhases.End(FramePhases.Effects);
         Rlgl.EnableDepthTest();
     }
 
@@ -258,8 +270,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fixed (float* p = _lightRange) RL.SetShaderValueV(_lit, _locLightRange, p, ShaderUniformDataType.Float, ShaderSources.MaxPointLights);
     }
 
-    /// <summary>Draws the visible meshes this camera sees, culled by layer, distance, fog and frustum, near first.</summary>
-    private void DrawMeshes(IReadOnlyList<MeshRenderer> renderers, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes, float fogEnd)
+    /// <summary>Gathers the visible meshes this camera sees, culled by layer, distance, fog and frustum, near first.</summary>
+    private void GatherMeshes(IReadOnlyList<MeshRenderer> renderers, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes, float fogEnd)
     {
         _batch.AllPerPixel = _allPerPixel;
         _batch.Begin(_vertexLitMaterial, _material, camPos, planes);
@@ -299,8 +311,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _sortItems[i] = null!;
         }
         _sortCount = 0;
-
-        _batch.Flush();
     }
 
     /// <summary>The sky behind the meshes, then the blob shadows, lamp halos and particles over them, without writing depth.</summary>
@@ -318,14 +328,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawSunShadows(IReadOnlyList<MeshRenderer> renderers, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes,
-        Vector3 toSun, SceneLighting l, float fogStart, float fogEnd, float maxDistance)
+    /// <summary>Gathers what casts a sun shadow within <paramref name="maxDistance"/> whose shadow may be seen.</summary>
+    private void GatherSunShadows(IReadOnlyList<MeshRenderer> renderers, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes,
+        Vector3 toSun, SceneLighting l, float maxDistance)
     {
         float g = l.groundHeight + 0.05f;
-        Set(_shadow, _shViewPos, camPos);
-        Set(_shadow, _shFog, new Vector2(fogStart, MathF.Min(fogEnd, maxDistance)));
-        Set(_shadow, _shStrength, l.shadowStrength);
-        _batch.BeginShadows(_shadowMaterial, camPos);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -345,7 +352,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!InFrustum(planes, (foot + centre) * 0.5f, reach)) continue;
             _batch.AddShadow(r.shape, m, toSun, g);
         }
-        _batch.Flush();
     }
 
     private static void Begin3D(Camera cam, Matrix4x4 proj, float near, float far)

@@ -7,7 +7,7 @@ using EColor = Stormcover.Engine.Color;
 namespace Stormcover.Game.Tests.program.Rendering;
 
 /// <summary>
-/// The lit faces of a frame are built on worker threads and appended in the order the primitives
+/// The lit faces and sun shadows of a frame are built on worker threads and appended in the order the primitives
 /// were added. Whatever the number of threads, the same triangles must come out in the same order
 /// with the same colours: the order is the near-first order the depth test relies on.
 /// </summary>
@@ -49,6 +49,7 @@ public class SceneBatchTests
                 * Matrix4x4.CreateTranslation(x, s * 0.6f, z);
             bool nearLamp = Vector3.Distance(world.Translation, lamp[0]) < range[0] + s;
             batch.Add(shapes[i % shapes.Length], world, new EColor(i % 7 / 7f, i % 3 / 3f, 0.5f), i % 11 == 0 ? 0.8f : 0f, nearLamp, s * 1.3f);
+            if (i % 3 != 1) batch.AddShadow(shapes[i % shapes.Length], world, l.SunDir, 0.05f);
         }
     }
 
@@ -80,8 +81,10 @@ public class SceneBatchTests
         alone.Build();
         var vertexLit = Triangles(alone.VertexLitStream);
         var pixelLit = Triangles(alone.PixelLitStream);
+        var shadows = Triangles(alone.ShadowStream);
         Assert.NotEmpty(vertexLit);
         Assert.NotEmpty(pixelLit);
+        if (count > 0) Assert.NotEmpty(shadows);
         if (count > 5000) Assert.True(alone.VertexLitStream.PageCount > 1, "the case should need a second page");
 
         foreach (int threads in new[] { 1, 3, 5 })
@@ -94,11 +97,82 @@ public class SceneBatchTests
                 shared.Build();
                 Assert.Equal(vertexLit, Triangles(shared.VertexLitStream));
                 Assert.Equal(pixelLit, Triangles(shared.PixelLitStream));
+                Assert.Equal(shadows, Triangles(shared.ShadowStream));
                 Assert.Equal(alone.VertexLitFaces, shared.VertexLitFaces);
                 Assert.Equal(alone.PixelLitFaces, shared.PixelLitFaces);
             }
+            // Drawn in runs while the rest is still being built: the runs, one after the other, are the same triangles in the same order.
+            var drawn = new List<(Vector3, uint)>();
+            int runs = 0;
+            Fill(shared, count);
+            shared.Build(s =>
+            {
+                drawn.AddRange(Triangles(s));
+                s.Clear();
+                runs++;
+            });
+            drawn.AddRange(Triangles(shared.VertexLitStream));
+            Assert.Equal(vertexLit, drawn);
+            Assert.Equal(pixelLit, Triangles(shared.PixelLitStream));
+            Assert.Equal(shadows, Triangles(shared.ShadowStream));
+            if (count > 5000) Assert.True(runs > 1, "a big frame should be drawn in several runs");
         }
     }
+
+    /// <summary>Every triangle of both streams of a builder, corners and colours, sorted so runs built in another order compare.</summary>
+    private static List<(Vector3, Vector3, Vector3, uint)> SortedTriangles(FaceBuilder b)
+    {
+        var list = new List<(Vector3, Vector3, Vector3, uint)>();
+        foreach (var stream in new[] { b.VertexLit, b.PixelLit })
+        {
+            var t = Triangles(stream);
+            for (int k = 0; k < t.Count; k += 3) list.Add((t[k].Item1, t[k + 1].Item1, t[k + 2].Item1, t[k].Item2 ^ t[k + 1].Item2 * 31 ^ t[k + 2].Item2 * 97));
+        }
+        return list.OrderBy(x => x.Item1.X).ThenBy(x => x.Item1.Z).ThenBy(x => x.Item1.Y).ThenBy(x => x.Item2.X).ThenBy(x => x.Item2.Z)
+            .ThenBy(x => x.Item3.X).ThenBy(x => x.Item3.Z).ThenBy(x => x.Item4).ToList();
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Box, 400f)] // the ground: a flat box whose sides are built with the first slice
+    [InlineData(PrimitiveShape.Plane, 400f)]
+    [InlineData(PrimitiveShape.Box, 60f)] // just above one run
+    public void A_huge_primitive_built_in_slices_gives_the_faces_of_one_run(PrimitiveShape shape, float size)
+    {
+        using var batch = new SceneBatch(0);
+        Fill(batch, 0); // the lighting and a lamp at the ground
+        var world = Matrix4x4.CreateScale(size, 0.2f, size) * Matrix4x4.CreateTranslation(0f, -0.1f, 0f);
+        var color = new EColor(0.4f, 0.38f, 0.35f);
+        var whole = new FaceBuilder(batch.Shapes, batch.Lighting);
+        whole.Begin(Eye, Planes(), false);
+        whole.Add(shape, world, color, 0f, true, size);
+        int slices = SceneBatch.SlicesFor(size);
+        Assert.True(slices > 1, "the case should be sliced");
+        var parts = new FaceBuilder(batch.Shapes, batch.Lighting);
+        parts.Begin(Eye, Planes(), false);
+        for (int k = 0; k < slices; k++) parts.Add(shape, world, color, 0f, true, size, k, slices);
+        var expected = SortedTriangles(whole);
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, SortedTriangles(parts));
+        Assert.Equal(whole.VertexLitFaces, parts.VertexLitFaces);
+        Assert.Equal(whole.PixelLitFaces, parts.PixelLitFaces);
+        // Cells no lamp reaches share their corners with their neighbours rather than each bringing
+        // four (a lamp's cells are checked one by one and may be cut, so they keep their own).
+        var unlit = new FaceBuilder(batch.Shapes, batch.Lighting);
+        unlit.Begin(Eye, Planes(), false);
+        unlit.Add(shape, world, color, 0f, false, size);
+        Assert.True(unlit.VertexLit.VertexCount * 2 < unlit.VertexLitFaces * 4,
+            $"{unlit.VertexLit.VertexCount} vertices for {unlit.VertexLitFaces} cells");
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1)]
+    [InlineData(20f, 1)]
+    [InlineData(24f, 1)]
+    [InlineData(24.5f, 2)]
+    [InlineData(900f, 24)]
+    [InlineData(5000f, 24)]
+    public void Only_huge_primitives_are_sliced_and_never_into_more_than_a_few_dozen(float size, int slices)
+        => Assert.Equal(slices, SceneBatch.SlicesFor(size));
 
     [Fact]
     public void Cells_of_a_big_face_out_of_view_are_dropped_and_those_in_view_kept()
@@ -138,6 +212,30 @@ public class BatchWorkersTests
         {
             var runs = new int[parts];
             workers.Run(parts, i => Interlocked.Increment(ref runs[i]));
+            Assert.All(runs, n => Assert.Equal(1, n));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 7)]
+    [InlineData(3, 40)]
+    public void Waiting_for_a_part_returns_once_it_is_done_and_every_part_runs_once(int threads, int parts)
+    {
+        using var workers = new BatchWorkers(threads);
+        for (int round = 0; round < 20; round++)
+        {
+            var runs = new int[parts];
+            workers.Start(parts, i =>
+            {
+                if (i % 5 == 0) Thread.Sleep(1);
+                Interlocked.Increment(ref runs[i]);
+            });
+            for (int p = 0; p < parts; p++)
+            {
+                workers.WaitFor(p);
+                Assert.Equal(1, Volatile.Read(ref runs[p]));
+            }
+            workers.Finish();
             Assert.All(runs, n => Assert.Equal(1, n));
         }
     }
