@@ -13,11 +13,16 @@ public enum AmmoPrompt
     Reloading,
     /// <summary>Nothing left to load: the knife is the way on.</summary>
     OutOfAmmo,
+    /// <summary>A wave is cleared and the next one is on its way: the wait is the game's, not a hang.</summary>
+    AreaClear,
+    /// <summary>The soldier runs to the next cover by himself.</summary>
+    MovingUp,
 }
 
 /// <summary>
 /// The HUD's ammunition: rounds in the magazine over the rounds carried, the gun's name, and a
-/// prompt under the crosshair when the magazine is empty or reloading.
+/// prompt under the crosshair when the magazine is empty or reloading, or, with nothing to say of
+/// the gun, while a cleared wave hands over to the next and the soldier runs to its cover.
 /// </summary>
 public sealed class AmmoHud : Component
 {
@@ -82,6 +87,7 @@ public sealed class AmmoHud : Component
             if (weaponName.IsAlive()) weaponName.text = gun is null ? (selector.knifeDrawn ? "KNIFE" : "") : gun.profile.name.ToUpperInvariant();
         }
         var p = PromptFor(selector, gun);
+        if (p == AmmoPrompt.None) p = WavePrompt();
         if (p != _prompt)
         {
             _prompt = p;
@@ -92,8 +98,19 @@ public sealed class AmmoHud : Component
                     AmmoPrompt.Reload => "EMPTY - RELOAD (R)",
                     AmmoPrompt.Reloading => "RELOADING",
                     AmmoPrompt.OutOfAmmo => "OUT OF AMMO - KNIFE (F)",
+                    AmmoPrompt.AreaClear => "AREA CLEAR",
+                    AmmoPrompt.MovingUp => "MOVING UP",
                     _ => "",
                 };
         }
+    }
+
+    /// <summary>Between two waves: cleared until the run is asked for, then moving up until the cover is reached.</summary>
+    private AmmoPrompt WavePrompt()
+    {
+        var lc = LevelController.instance;
+        if (lc is null || !lc.IsAlive() || lc.levelOver) return AmmoPrompt.None;
+        if (lc.changingWave) return AmmoPrompt.AreaClear;
+        return lc.waveCount > 0 && lc.gm.player.IsAlive() && lc.gm.player.GetComponent<MovePlayerScript>() is { autorun: true } ? AmmoPrompt.MovingUp : AmmoPrompt.None;
     }
 }

@@ -306,8 +306,8 @@ public sealed partial class LevelController : Component
 
     /// <summary>
     /// The change to the wave <see cref="waveCount"/> already points at: the last enemy is seen to
-    /// fall, the hands come off the gun, the cleared wave goes, and about a second after the kill
-    /// the run to the next cover begins. Longer, and a player at an empty cover takes it for a hang.
+    /// fall, the hands come off the gun, the cleared wave goes, and 3.5 seconds after the kill the
+    /// next wave shows and the run to its cover is asked for.
     /// </summary>
     public IEnumerator LoadNextWave()
     {
@@ -348,12 +348,15 @@ public sealed partial class LevelController : Component
     // From a wave's last kill until its run is asked for; the run itself says when it is over.
     private bool _changingWave;
 
+    /// <summary>A cleared wave is handing over to the next: from its last kill until the run is asked for.</summary>
+    public bool changingWave => _changingWave;
+
     /// <summary>Seconds from the kill that clears a wave until the next wave shows and the run is asked for.</summary>
-    public const float WaveChangeSeconds = 1f;
+    public const float WaveChangeSeconds = 3.5f;
 
     private static readonly WaitForSeconds WaveClearedPause = new(0.5f);
-    private static readonly WaitForSeconds HandsDownPause = new(0.3f);
-    private static readonly WaitForSeconds NextWavePause = new(WaveChangeSeconds - 0.5f - 0.3f);
+    private static readonly WaitForSeconds HandsDownPause = new(2f);
+    private static readonly WaitForSeconds NextWavePause = new(WaveChangeSeconds - 0.5f - 2f);
 
     /// <summary>
     /// The player's hands are off the gun while the level runs them to a cover; a reload asked for

@@ -45,25 +45,13 @@ public sealed class MovePlayerScript : Component
         StartCoroutine(nameof(MovePlayer));
     }
 
-    /// <summary>Seconds between the enabling and the set-off at a level's start, while the mission is read.</summary>
-    public const float StartSetOff = 2.5f;
-
-    /// <summary>The set-off after a wave change: the level controller has already paused for it.</summary>
-    public const float WaveChangeSetOff = 0.3f;
-
-    private static readonly WaitForSeconds StartSetOffWait = new(StartSetOff);
-    private static readonly WaitForSeconds WaveChangeSetOffWait = new(WaveChangeSetOff);
-
-    // The wait of the next run that starts; a level's start takes the long one.
-    private WaitForSeconds _setOff = StartSetOffWait;
+    private static readonly WaitForSeconds SetOffDelay = new(2.5f);
 
     public IEnumerator MovePlayer()
     {
         if (cover.IsAlive()) cover.SetActive(false);
         if (barrier.IsAlive()) barrier.SetActive(false);
-        var wait = _setOff;
-        _setOff = StartSetOffWait;
-        yield return wait;
+        yield return SetOffDelay;
 
         SetKitControl(false, includeMotor: false);
         if (agent is not null) agent.enabled = true;
@@ -78,9 +66,8 @@ public sealed class MovePlayerScript : Component
     }
 
     /// <summary>
-    /// Sends the player to the next wave's position. A run already under way turns to it at once;
-    /// one still getting ready takes the new position when it sets off; otherwise a new run starts,
-    /// with the short set-off of a wave change.
+    /// Sends the player to a new position. A run already under way turns to it at once; one still
+    /// getting ready takes the new position when it sets off; otherwise a new run starts.
     /// </summary>
     public void RunTo(GameObject newDestination, GameObject? newCover)
     {
@@ -88,7 +75,6 @@ public sealed class MovePlayerScript : Component
         cover = newCover;
         if (!enabled)
         {
-            _setOff = WaveChangeSetOffWait;
             enabled = true;
             return;
         }

@@ -121,6 +121,35 @@ public class HudTests
         Assert.False(w.gm.gameplayUI.transform.Find("AmmoPrompt")!.gameObject.activeSelf);
     }
 
+    // After a wave's last kill the soldier waits 3.5 s and then runs for a few more: the prompt
+    // says so, or a player at an empty cover takes the wait for the game hanging.
+    [Fact]
+    public void Between_two_waves_the_prompt_says_the_area_is_clear_then_that_the_soldier_moves_up()
+    {
+        using var w = new SceneWorld(2);
+        var input = w.gm.player.GetComponent<PlayerInput>()!;
+        var run = w.gm.player.GetComponent<MovePlayerScript>()!;
+        var hud = w.gm.gameplayUI.GetComponent<AmmoHud>()!;
+        w.Run(0.5);
+        for (int i = 0; i < 80 && (!input.isActiveAndEnabled || run.autorun); i++) w.Run(0.25);
+        w.Run(0.2);
+        // The run to the first cover is the level's start, not a move up: nothing to say at the cover.
+        Assert.Equal(AmmoPrompt.None, hud.shownPrompt);
+        foreach (var enemy in w.gm.currentLevel!.waves[0].waveObject.GetComponentsInChildren<Health>())
+            enemy.TakeDamage(10_000f, false);
+        w.Run(0.2);
+        Assert.Equal(AmmoPrompt.AreaClear, hud.shownPrompt);
+        Assert.Equal("AREA CLEAR", Text(w, "AmmoPrompt/Text").text);
+        Assert.True(w.gm.gameplayUI.transform.Find("AmmoPrompt")!.gameObject.activeSelf);
+        w.Run(3.5);
+        Assert.Equal(AmmoPrompt.MovingUp, hud.shownPrompt);
+        Assert.Equal("MOVING UP", Text(w, "AmmoPrompt/Text").text);
+        for (int i = 0; i < 80 && (!input.isActiveAndEnabled || run.autorun); i++) w.Run(0.25);
+        w.Run(0.2);
+        Assert.Equal(AmmoPrompt.None, hud.shownPrompt);
+        Assert.False(w.gm.gameplayUI.transform.Find("AmmoPrompt")!.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(90f, 90f)]

@@ -72,8 +72,8 @@ public class WaveFlowFaultTests
     public void A_time_out_during_a_wave_change_stops_the_change()
     {
         var f = new GameplayFixture(new LevelSetup { type = LevelType.time_based, seconds = 5, waves = [1, 1] }).Start();
-        f.RunToAfterStart(5.5);
-        f.Kill(0); // the change would show the next wave a second later, after the time-out at 6 s
+        f.RunToAfterStart(4.0);
+        f.Kill(0); // the change would show the next wave 3.5 s later, after the time-out at 6 s
         f.RunToAfterStart(10.0);
         Assert.Equal("LevelFailedTimeBased", f.controller.startedOutcome);
         Assert.True(f.gm.levelFailed.activeSelf);

@@ -6,7 +6,7 @@ namespace Stormcover.Game.Tests.gameplay;
 public class WaveFlowTests
 {
     [Fact]
-    public void Two_waves_change_within_a_second_and_a_half_and_the_fifth_kill_ends_the_level()
+    public void Two_waves_change_over_3_5_seconds_and_the_fifth_kill_ends_the_level()
     {
         var f = new GameplayFixture(new LevelSetup { waves = [3, 2] }).Start();
         Assert.Equal(5, f.controller.totalEnemies);
@@ -24,13 +24,13 @@ public class WaveFlowTests
         Assert.False(f.input.enabled);
         Assert.False(f.scope.activeSelf);
 
-        f.Seconds(0.25);
+        f.Seconds(1.95);
         Assert.True(f.waves[0].waveObject.activeSelf);
         f.Seconds(0.05);
         Assert.False(f.waves[0].waveObject.activeSelf);
         Assert.False(f.waves[1].waveObject.activeSelf);
 
-        f.Seconds(0.15);
+        f.Seconds(0.95);
         Assert.False(f.waves[1].waveObject.activeSelf);
         Assert.False(f.run.enabled);
         f.Seconds(0.05);
@@ -40,12 +40,6 @@ public class WaveFlowTests
         Assert.Same(f.waves[1].destination.gameObject, f.run.destination);
         Assert.Same(f.waves[1].cover, f.run.cover);
         Assert.False(f.SightOn(3));
-
-        // The run sets off at once: no long wait at an empty cover.
-        f.Seconds(0.25);
-        Assert.False(f.run.moveCheck);
-        f.Seconds(0.05);
-        Assert.True(f.run.moveCheck);
 
         f.Frames(1);
         Assert.True(f.Enemy(3).GetComponent<Kits.character.Motor>()!.isEquipped);

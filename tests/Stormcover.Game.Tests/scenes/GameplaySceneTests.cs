@@ -235,6 +235,7 @@ public class GameplaySceneTests
     [InlineData(0.1, true)]
     [InlineData(0.7, false)]
     [InlineData(1.6, false)]
+    [InlineData(4.5, false)]
     public void A_reload_asked_for_between_waves_fills_the_magazine(double afterKill, bool handsOnGun)
     {
         using var w = new SceneWorld(2);
