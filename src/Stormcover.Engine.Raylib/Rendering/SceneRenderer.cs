@@ -204,7 +204,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(cam, proj, near, far);
         var dump = Recording;
         int litFrom = dump?.LitVertices ?? 0;
-        DrawMeshes(reg.Renderers, cam, camPos, planes, fogEnd);
+        DrawMeshes(reg.Renderers, reg.RendererCapacity, cam, camPos, planes, fogEnd);
         if (dump is not null)
         {
             var t = cam.transform;
@@ -259,9 +259,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the visible meshes this camera sees, culled by layer, distance, fog and frustum, near first.</summary>
-    private void DrawMeshes(IReadOnlyList<MeshRenderer> renderers, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes, float fogEnd)
+    private void DrawMeshes(IReadOnlyList<MeshRenderer> renderers, int capacity, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes, float fogEnd)
     {
         _batch.AllPerPixel = _allPerPixel;
+        if (capacity > _batchRoom && Recording is null) GrowForScene(capacity, camPos, planes);
         _batch.Begin(_vertexLitMaterial, _material, camPos, planes);
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -301,6 +302,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sortCount = 0;
 
         _batch.Flush();
+    }
+
+    // Renderers the sort arrays and the batch's list of primitives have room for.
+    private int _batchRoom;
+
+    /// <summary>
+    /// Grows the per-frame arrays to what the scene can switch on (a later wave), so they do not
+    /// grow mid-fight. The batch is filled with that many placeholders and started again: only
+    /// its room is kept.
+    /// </summary>
+    private void GrowForScene(int capacity, Vector3 camPos, ReadOnlySpan<Vector4> planes)
+    {
+        int size = _sortKeys.Length;
+        while (size < capacity) size *= 2;
+        if (size > _sortKeys.Length)
+        {
+            Array.Resize(ref _sortKeys, size);
+            Array.Resize(ref _sortItems, size);
+        }
+        _batch.Begin(_vertexLitMaterial, _material, camPos, planes);
+        for (int i = 0; i < capacity; i++) _batch.Add(PrimitiveShape.Box, Matrix4x4.Identity, EColor.white, 0f, false, 1f);
+        _batchRoom = capacity;
     }
 
     /// <summary>The sky behind the meshes, then the blob shadows, lamp halos and particles over them, without writing depth.</summary>
