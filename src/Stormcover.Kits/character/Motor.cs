@@ -105,6 +105,7 @@ public class Motor : Component
         _animator = GetComponent<Animator>();
         _controller = GetComponent<CharacterController>();
         ShowWeapon();
+        KitPhysics.Prepare();
     }
 
     protected override void Start() => PrepareCorpse();
