@@ -103,6 +103,21 @@ internal sealed class SceneBatch : IDisposable
     }
 
     /// <summary>
+    /// Makes room for <paramref name="primitives"/> primitives and as many shadows (and the slices
+    /// of a few huge ones), so a frame that holds them grows nothing.
+    /// </summary>
+    public void Reserve(int primitives)
+    {
+        int items = primitives + 4 * MaxSlices;
+        if (items > _items.Length)
+        {
+            Array.Resize(ref _items, items);
+            Array.Resize(ref _weightBefore, items + 1);
+        }
+        if (primitives > _shadowItems.Length) Array.Resize(ref _shadowItems, primitives);
+    }
+
+    /// <summary>
     /// Adds a lit primitive of size <paramref name="scale"/>. <paramref name="nearLamp"/> says a
     /// point light reaches it: its faces (or, for a big face, the cells of it in the light's reach)
     /// go to the per-pixel shader, the rest are lit on the CPU. Faces are built at <see cref="Flush"/>,

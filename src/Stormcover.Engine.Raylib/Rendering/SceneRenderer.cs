@@ -205,7 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dump = Recording;
         int litFrom = dump?.LitVertices ?? 0;
         bool sunShadows = !overlay && q.sunShadows && l.shadowStrength > 0f && sunDir.Y > 0.15f;
-        GatherMeshes(reg.Renderers, cam, camPos, planes, fogEnd);
+        GatherMeshes(reg.Renderers, reg.RendererCapacity, cam, camPos, planes, fogEnd);
         // The shadows are flattened on the workers with the lit faces, and drawn over them.
         if (sunShadows) GatherSunShadows(reg.Renderers, cam, camPos, planes, sunDir, l, q.shadowDistance * 2f);
         FramePhases.End(FramePhases.Gather);
@@ -271,9 +271,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Gathers the visible meshes this camera sees, culled by layer, distance, fog and frustum, near first.</summary>
-    private void GatherMeshes(IReadOnlyList<MeshRenderer> renderers, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes, float fogEnd)
+    private void GatherMeshes(IReadOnlyList<MeshRenderer> renderers, int capacity, Camera cam, Vector3 camPos, ReadOnlySpan<Vector4> planes, float fogEnd)
     {
         _batch.AllPerPixel = _allPerPixel;
+        if (capacity > _batchRoom) GrowForScene(capacity);
         _batch.Begin(_vertexLitMaterial, _material, camPos, planes);
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -311,6 +312,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _sortItems[i] = null!;
         }
         _sortCount = 0;
+    }
+
+    // Renderers the sort arrays and the batch's list of primitives have room for.
+    private int _batchRoom;
+
+    /// <summary>
+    /// Grows the per-frame arrays (the sort, the batch's primitives and shadows) to what the scene
+    /// can switch on, a later wave included, so they do not grow mid-fight.
+    /// </summary>
+    private void GrowForScene(int capacity)
+    {
+        int size = _sortKeys.Length;
+        while (size < capacity) size *= 2;
+        if (size > _sortKeys.Length)
+        {
+            Array.Resize(ref _sortKeys, size);
+            Array.Resize(ref _sortItems, size);
+        }
+        _batch.Reserve(capacity);
+        _batchRoom = capacity;
     }
 
     /// <summary>The sky behind the meshes, then the blob shadows, lamp halos and particles over them, without writing depth.</summary>

@@ -75,6 +75,21 @@ public sealed partial class GameEngine
             if (go.IsDestroyed || !go.activeInHierarchy) continue;
             for (int i = 0; i < go.components.Count; i++) ActivateComponent(go.components[i]);
         }
+        ReserveRenderers();
+    }
+
+    // Everything a build made, switched on or not, may be drawn at once later (the next wave).
+    private void ReserveRenderers()
+    {
+        int renderers = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.IsDestroyed) continue;
+            for (int c = 0; c < go.components.Count; c++)
+                if (go.components[c] is MeshRenderer) renderers++;
+        }
+        RenderRegistry.Of(this).Reserve(renderers);
     }
 
     internal void OnActivationChanged(GameObject go, bool nowActive)

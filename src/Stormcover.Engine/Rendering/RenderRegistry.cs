@@ -63,6 +63,20 @@ public sealed class RenderRegistry : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// The most renderers the scene can have on at once, inactive ones counted: a wave switched on
+    /// mid-fight finds the registry and the host's per-frame arrays already that large.
+    /// </summary>
+    public int RendererCapacity { get; private set; }
+
+    /// <summary>Makes room for <paramref name="renderers"/> enabled at once; the room is only ever grown.</summary>
+    public void Reserve(int renderers)
+    {
+        if (renderers <= RendererCapacity) return;
+        RendererCapacity = renderers;
+        _renderers.EnsureCapacity(renderers);
+    }
+
     internal void Add(MeshRenderer r)
     {
         // A copy made by Instantiate carries its original's index, so check the slot really is ours.

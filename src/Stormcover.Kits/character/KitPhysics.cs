@@ -10,6 +10,9 @@ internal static class KitPhysics
 
     private static RaycastHit[] Buffer => _buffer ??= new RaycastHit[128];
 
+    /// <summary>Makes this thread's hit buffer now (a character being made), not at the fight's first shot.</summary>
+    public static void Prepare() => _ = Buffer;
+
     /// <summary>Whether a collider belongs to the subtree of <paramref name="root"/>.</summary>
     public static bool BelongsTo(Collider c, GameObject? root)
         => root is not null && (c.gameObject == root || c.transform.IsChildOf(root.transform));

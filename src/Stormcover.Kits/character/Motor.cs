@@ -105,11 +105,23 @@ public class Motor : Component
         _animator = GetComponent<Animator>();
         _controller = GetComponent<CharacterController>();
         ShowWeapon();
+        KitPhysics.Prepare();
     }
 
-    protected override void Start()
+    protected override void Start() => PrepareCorpse();
+
+    private bool _corpsePrepared;
+
+    /// <summary>
+    /// Makes an enemy's switched-off corpse and its body ahead of the death (once; the motor's
+    /// Start does it otherwise). A builder calls it when it makes the enemy, so a wave that
+    /// arrives mid-fight has them already.
+    /// </summary>
+    public void PrepareCorpse()
     {
-        if (!isPlayer) Corpse.Prepare(this);
+        if (isPlayer || _corpsePrepared) return;
+        _corpsePrepared = true;
+        Corpse.Prepare(this);
     }
 
     protected override void Update()

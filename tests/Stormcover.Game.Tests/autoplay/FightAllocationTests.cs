@@ -47,6 +47,65 @@ public class FightAllocationTests
         Assert.True(perFrame < mostBytesPerFrame, $"{perFrame:F0} bytes allocated per frame of fighting over {frames} frames");
     }
 
+    // A wave switched on mid-fight was made with the level, inactive: its arrival must not make its
+    // soldiers' parts then (their corpses and spare bodies), nor grow the lists that hold what is
+    // drawn (the draw's own arrays are sized from the renderer room the level's build reserved).
+    // Making the corpses at the soldiers' first Start cost a warm arrival 6-8 KB; what is left is
+    // well under 1 KB (the run to the next cover).
+    [Theory]
+    [InlineData(7)]  // a later wave of snipers among the lamps
+    [InlineData(19)] // the most waves
+    public async Task A_wave_arriving_mid_fight_allocates_little_and_fits_the_renderer_room(int level)
+    {
+        const long MostBytesPerArrival = 2 * 1024;
+        GameStatics.Reset();
+        GameSounds.Register();
+        await SoundBank.WarmUp();
+        var engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 5 });
+        SceneCatalog.RegisterAll(engine.Scenes);
+        using var director = new AutoplayDirector(engine, [level, level], TextWriter.Null, quitWhenDone: true) { TimeLimit = 300f };
+        director.Begin();
+        var physics = PhysicsWorld.Of(engine);
+        var registry = RenderRegistry.Of(engine);
+        var arrivals = new List<long>();
+        int mostRenderers = 0, laterWaves = 0;
+        GameObject? shown = null;
+        int framesLeft = 0;
+        for (long i = 0; i < 2 * 300 * 60 && !director.Done; i++)
+        {
+            director.BeforeFrame();
+            bool warm = director.Results.Count == 1 && director.Fighting;
+            long solverBefore = physics.SolverBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Step(1.0 / 60.0);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (physics.SolverBytes - solverBefore);
+            mostRenderers = Math.Max(mostRenderers, registry.Renderers.Count);
+            Assert.True(registry.Renderers.Count <= registry.RendererCapacity,
+                $"{registry.Renderers.Count} renderers on, room reserved for {registry.RendererCapacity}");
+            if (framesLeft > 0)
+            {
+                arrivals[^1] += allocated;
+                framesLeft--;
+            }
+            if (!warm || LevelController.instance is not { } lc || !lc.IsAlive() || GameManager.instance?.currentLevel is not { } current) continue;
+            var waves = current.waves;
+            laterWaves = waves.Length - 1;
+            if (lc.waveCount <= 0 || lc.waveCount >= waves.Length) continue;
+            var wave = waves[lc.waveCount].waveObject;
+            if (!wave.activeSelf || ReferenceEquals(wave, shown)) continue;
+            // The frame it was switched on in, and the two after (Starts, physics taking its volumes in).
+            shown = wave;
+            arrivals.Add(allocated);
+            framesLeft = 2;
+        }
+
+        Assert.Equal(2, director.Results.Count(r => r.completed));
+        Assert.True(laterWaves > 0);
+        Assert.Equal(laterWaves, arrivals.Count);
+        Assert.True(mostRenderers > 0);
+        Assert.True(arrivals.Max() < MostBytesPerArrival, $"arrivals allocated {string.Join(", ", arrivals)} bytes");
+    }
+
     // A kill, a wave change, a run to cover or its end, and a collider switched on or off change what
     // the scene holds (a corpse and its loose body, the next wave's routines, a delayed camera call);
     // the frame of it and the one after, where physics takes a new body in, are events, and a decided

@@ -107,6 +107,8 @@ public static class SoldierFactory
         voice.spatialBlend = 1f;
         voice.minDistance = 6f;
         brain.shotAudio = voice;
+        // Made with the level, so a later wave's arrival allocates no corpse.
+        motor.PrepareCorpse();
 
         return new EnemySoldier
         {
