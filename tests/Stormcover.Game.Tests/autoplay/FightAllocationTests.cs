@@ -19,15 +19,10 @@ public class FightAllocationTests
     [InlineData(19, 128)] // the longest: every wave, its runs and the sight routines of each arrival
     public async Task A_fought_level_allocates_almost_nothing_per_frame_once_warm(int level, double mostBytesPerFrame)
     {
-        GameStatics.Reset();
-        // As the program does at launch, so no first shot makes its sound mid-fight.
-        GameSounds.Register();
-        await SoundBank.WarmUp();
-        var engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 5 });
-        SceneCatalog.RegisterAll(engine.Scenes);
         // The first play warms every pool and cache; the second is measured.
-        using var director = new AutoplayDirector(engine, [level, level], TextWriter.Null, quitWhenDone: true) { TimeLimit = 300f };
-        director.Begin();
+        await WarmSounds();
+        var (engine, director) = Plays(level, 2);
+        using var _ = director;
         long bytes = 0, frames = 0;
         for (long i = 0; i < 2 * 300 * 60 && !director.Done; i++)
         {
@@ -58,13 +53,9 @@ public class FightAllocationTests
     public async Task A_wave_arriving_mid_fight_allocates_little_and_fits_the_renderer_room(int level)
     {
         const long MostBytesPerArrival = 2 * 1024;
-        GameStatics.Reset();
-        GameSounds.Register();
-        await SoundBank.WarmUp();
-        var engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 5 });
-        SceneCatalog.RegisterAll(engine.Scenes);
-        using var director = new AutoplayDirector(engine, [level, level], TextWriter.Null, quitWhenDone: true) { TimeLimit = 300f };
-        director.Begin();
+        await WarmSounds();
+        var (engine, director) = Plays(level, 2);
+        using var _ = director;
         var physics = PhysicsWorld.Of(engine);
         var registry = RenderRegistry.Of(engine);
         var arrivals = new List<long>();
@@ -119,16 +110,12 @@ public class FightAllocationTests
     [InlineData(19)] // every wave, its runs and the enemies' arrivals
     public async Task A_warm_fight_allocates_nothing_between_its_kills_waves_and_arrivals(int level)
     {
-        GameStatics.Reset();
-        GameSounds.Register();
-        await SoundBank.WarmUp();
-        var engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 5 });
-        SceneCatalog.RegisterAll(engine.Scenes);
         // The first play warms every pool and cache; each of the next three is a run, and the least
         // of them counts, so a one-off of the runtime on a loaded machine is not taken for the game's.
         const int Runs = 3;
-        using var director = new AutoplayDirector(engine, [level, level, level, level], TextWriter.Null, quitWhenDone: true) { TimeLimit = 300f };
-        director.Begin();
+        await WarmSounds();
+        var (engine, director) = Plays(level, 1 + Runs);
+        using var _ = director;
         var bytes = new long[Runs + 1];
         var frames = new long[Runs + 1];
         (int kills, int wave, bool running, int colliders) seen = default;
@@ -164,5 +151,26 @@ public class FightAllocationTests
             least = Math.Min(least, bytes[r]);
         }
         Assert.True(least == 0, $"{least} bytes allocated over the least of {Runs} warm fights ({string.Join(", ", frames[1..])} frames)");
+    }
+
+    /// <summary>Clean game statics and every sound made, as the program does at launch, so no first shot makes its sound mid-fight.</summary>
+    private static async Task WarmSounds()
+    {
+        GameStatics.Reset();
+        GameSounds.Register();
+        await SoundBank.WarmUp();
+    }
+
+    /// <summary>
+    /// An engine whose bot plays <paramref name="level"/> <paramref name="plays"/> times in a row, begun.
+    /// Made on the thread that then steps it (an engine belongs to its thread).
+    /// </summary>
+    private static (GameEngine engine, AutoplayDirector director) Plays(int level, int plays)
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowExceptions = true, Seed = 5 });
+        SceneCatalog.RegisterAll(engine.Scenes);
+        var director = new AutoplayDirector(engine, Enumerable.Repeat(level, plays).ToArray(), TextWriter.Null, quitWhenDone: true) { TimeLimit = 300f };
+        director.Begin();
+        return (engine, director);
     }
 }
