@@ -311,7 +311,7 @@ public sealed partial class LevelController : Component
     /// </summary>
     public IEnumerator LoadNextWave()
     {
-        _changingWave = true;
+        changingWave = true;
         yield return WaveClearedPause;
         // An outcome stops the change (it also stops this routine); the checks keep it so if one comes mid-wait.
         if (levelOver) yield break;
@@ -342,14 +342,11 @@ public sealed partial class LevelController : Component
         // the level started with.
         player.GetComponent<MovePlayerScript>()?.RunTo(wave.destination.gameObject, wave.cover);
         killCount = 0;
-        _changingWave = false;
+        changingWave = false;
     }
 
-    // From a wave's last kill until its run is asked for; the run itself says when it is over.
-    private bool _changingWave;
-
-    /// <summary>A cleared wave is handing over to the next: from its last kill until the run is asked for.</summary>
-    public bool changingWave => _changingWave;
+    /// <summary>A cleared wave is handing over to the next: from its last kill until the run is asked for (the run says when it is over).</summary>
+    public bool changingWave { get; private set; }
 
     /// <summary>Seconds from the kill that clears a wave until the next wave shows and the run is asked for.</summary>
     public const float WaveChangeSeconds = 3.5f;
@@ -371,7 +368,7 @@ public sealed partial class LevelController : Component
         // With the hands on the gun the kit's own input reloads.
         if (input is null || input.isActiveAndEnabled) return;
         var run = player.GetComponent<MovePlayerScript>();
-        bool between = run is { autorun: true } || _changingWave;
+        bool between = run is { autorun: true } || changingWave;
         if (!between || player.GetComponent<Motor>() is { isDead: true }) return;
         player.GetComponent<WeaponSelector>()?.RequestReload();
     }
